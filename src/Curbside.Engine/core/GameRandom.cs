@@ -1,0 +1,22 @@
+namespace Curbside.Engine;
+
+/// <summary>Random numbers for the game; seeded for tests and replays.</summary>
+public sealed class GameRandom
+{
+    private Random _random;
+
+    public GameRandom(int? seed = null)
+    {
+        _random = seed is int s ? new Random(s) : new Random();
+    }
+
+    public void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>An integer from <paramref name="min"/> up to but not including <paramref name="maxExclusive"/>.</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    public float Value => (float)_random.NextDouble();
+}

@@ -1,0 +1,378 @@
+namespace Curbside.Engine;
+
+/// <summary>The moments of a frame, in the order they run.</summary>
+public enum FramePhase
+{
+    Idle,
+    SceneLoad,
+    Start,
+    Input,
+    Physics,
+    Frame,
+    ScheduledCalls,
+    Sequences,
+    Late,
+    Render,
+    EndOfFrame,
+}
+
+/// <summary>
+/// The engine: the objects of the loaded scene and of the survivors, the frame loop and every
+/// service a behaviour reaches (time, input, preferences, assets, physics, audio, scenes).
+/// A host (the desktop window, the headless host) calls <see cref="RunFrame"/> once per frame.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _deferred = new();
+    private readonly List<object> _pendingDestroy = new();
+    private Behaviour[] _behaviourSnapshot = Array.Empty<Behaviour>();
+    private bool _behavioursDirty = true;
+    private long _order;
+    private int _deferDepth;
+    private float _physicsAccumulator;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Time = new GameTime();
+        Input = new InputState();
+        Prefs = options.Preferences ?? PreferencesStore.InMemory();
+        Assets = new AssetStore(options.ContentRoot ?? AssetStore.DefaultContentRoot());
+        Random = new GameRandom(options.RandomSeed);
+        Platform = options.Platform ?? new NullPlatform();
+        Sequences = new SequenceRunner(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneLoader(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioHub();
+        Interface = new InterfaceSystem(this);
+        Renderer = options.Renderer ?? NullRenderer.Instance;
+    }
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; }
+
+    public PreferencesStore Prefs { get; }
+
+    public AssetStore Assets { get; }
+
+    public GameRandom Random { get; }
+
+    public IPlatformServices Platform { get; set; }
+
+    public SequenceRunner Sequences { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneLoader Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioHub Audio { get; }
+
+    public InterfaceSystem Interface { get; }
+
+    public IRenderBackend Renderer { get; set; }
+
+    public FramePhase Phase { get; private set; }
+
+    /// <summary>True while a scene or a layout is being built: creation callbacks wait until it is complete.</summary>
+    public bool IsDeferring => _deferDepth > 0;
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Creates an active object at the origin, optionally below a parent.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, NextOrder());
+        _objects.Add(obj);
+        if (parent is not null) obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return obj;
+    }
+
+    /// <summary>
+    /// Builds a group of objects as one piece, as scene data would be: creation and enable
+    /// callbacks of everything made inside run only when the build is complete, in creation order.
+    /// </summary>
+    public void Build(Action build)
+    {
+        _deferDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _deferDepth--;
+        }
+        if (_deferDepth == 0) FlushDeferred();
+    }
+
+    public T Build<T>(Func<T> build)
+    {
+        T result = default!;
+        Build(() => { result = build(); });
+        return result;
+    }
+
+    private void FlushDeferred()
+    {
+        while (_deferred.Count > 0)
+        {
+            var batch = _deferred.ToArray();
+            _deferred.Clear();
+            foreach (var c in batch) c.RefreshActivity();
+        }
+    }
+
+    /// <summary>Destroys an object (with its children) at the end of the current frame phase.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _pendingDestroy.Add(obj);
+        if (Phase == FramePhase.Idle) ProcessDestroys();
+    }
+
+    /// <summary>Destroys one component at the end of the current frame phase.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed) return;
+        _pendingDestroy.Add(component);
+        if (Phase == FramePhase.Idle) ProcessDestroys();
+    }
+
+    /// <summary>Keeps a root object (and its children) when another scene is loaded.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        if (obj.Transform.Parent is not null) obj.Transform.SetParent(null);
+        obj.SurvivesSceneLoads = true;
+    }
+
+    public SceneObject? FindWithTag(string tag) =>
+        _objects.FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    public List<SceneObject> FindAllWithTag(string tag) =>
+        _objects.Where(o => o.Tag == tag && o.ActiveInHierarchy).ToList();
+
+    public SceneObject? FindByName(string name) =>
+        _objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    /// <summary>The first live component of the type on an active object, in creation order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        _components.FirstOrDefault(c => c is T && !c.Destroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) as T;
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        _components.Where(c => c is T && !c.Destroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)).Cast<T>().ToList();
+
+    /// <summary>
+    /// One frame, in the order the game relies on. <paramref name="measuredSeconds"/> is the
+    /// real time since the last frame.
+    /// </summary>
+    public void RunFrame(float measuredSeconds)
+    {
+        Time.BeginFrame(measuredSeconds);
+
+        // 1. A scene load asked for during the last frame replaces the scene now.
+        Phase = FramePhase.SceneLoad;
+        Scenes.ApplyPending();
+        ProcessDestroys();
+
+        // 2. First-start callbacks, including behaviours made by another start.
+        Phase = FramePhase.Start;
+        RunStarts();
+
+        // 3. Input for this frame, then the interface's pointer events.
+        Phase = FramePhase.Input;
+        Input.BeginFrame(Time.UnscaledFrameTime);
+        Interface.DispatchPointers();
+        ProcessDestroys();
+
+        // 4. Fixed physics steps: behaviours, world step, trigger reports, contact reports.
+        Phase = FramePhase.Physics;
+        _physicsAccumulator += Time.FrameTime;
+        while (_physicsAccumulator >= GameTime.PhysicsStep - 1e-6f)
+        {
+            _physicsAccumulator -= GameTime.PhysicsStep;
+            Time.InPhysicsStep = true;
+            try
+            {
+                ForEachBehaviour(static b => b.OnPhysicsStep(), "physics step");
+                Physics.Step(GameTime.PhysicsStep);
+                Physics.DispatchReports();
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+            ProcessDestroys();
+        }
+        if (_physicsAccumulator < 0f) _physicsAccumulator = 0f;
+
+        // 5. Per-frame work.
+        Phase = FramePhase.Frame;
+        ForEachBehaviour(static b => b.OnFrame(), "frame");
+        ProcessDestroys();
+
+        // 6. Scheduled calls that are due.
+        Phase = FramePhase.ScheduledCalls;
+        Scheduler.RunDue();
+        ProcessDestroys();
+
+        // 7. Timed sequences: scaled, real and next-frame waits.
+        Phase = FramePhase.Sequences;
+        Sequences.ResumeFrameWaits();
+        ProcessDestroys();
+
+        // 8. Late step (cameras).
+        Phase = FramePhase.Late;
+        ForEachBehaviour(static b => b.OnLateStep(), "late step");
+        ProcessDestroys();
+
+        // 9. Rendering, after-render callbacks, the immediate-mode interface.
+        Phase = FramePhase.Render;
+        Renderer.Render(this);
+        ProcessDestroys();
+
+        // 10. End-of-frame waits; the preferences reach the disk.
+        Phase = FramePhase.EndOfFrame;
+        Sequences.ResumeEndOfFrameWaits();
+        ProcessDestroys();
+        Audio.Advance(Time.UnscaledFrameTime);
+        Prefs.FlushIfChanged();
+        Phase = FramePhase.Idle;
+    }
+
+    /// <summary>Tells every live behaviour that the application gained or lost focus.</summary>
+    public void NotifyFocus(bool hasFocus)
+    {
+        ForEachBehaviour(b => b.OnFocusChanged(hasFocus), "focus change", requireStarted: false);
+        if (!hasFocus) Prefs.Flush();
+    }
+
+    /// <summary>Runs the after-render callbacks of a camera's object (called by the renderer).</summary>
+    public void RaiseAfterRender(Camera camera)
+    {
+        foreach (var b in camera.SceneObject.GetComponents<Behaviour>().ToArray())
+            if (b.Live && b.Started) Guard(b, "after render", () => b.OnAfterRender(camera));
+    }
+
+    /// <summary>Runs the immediate-mode interface pass of every live behaviour (called by the renderer).</summary>
+    public void RunInterfacePass(ImmediateInterface ui) =>
+        ForEachBehaviour(b => b.OnInterface(ui), "interface");
+
+    internal long NextOrder() => ++_order;
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        if (c is Behaviour) _behavioursDirty = true;
+        if (IsDeferring) _deferred.Add(c);
+    }
+
+    /// <summary>Runs a callback of a component; an exception is logged with the component and play goes on.</summary>
+    internal void Guard(Component c, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : e;
+            Log.Error($"{c} failed in {what}: {inner}");
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Starts may create objects whose behaviours must start in this same pass.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var pending = Snapshot().Where(b => !b.Started && b.Live).ToList();
+            if (pending.Count == 0) return;
+            foreach (var b in pending)
+            {
+                if (b.Started || !b.Live) continue;
+                b.Started = true;
+                Guard(b, "start", b.OnStart);
+            }
+            ProcessDestroys();
+        }
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> call, string what, bool requireStarted = true)
+    {
+        foreach (var b in Snapshot())
+        {
+            if (!b.Live || (requireStarted && !b.Started)) continue;
+            Guard(b, what, () => call(b));
+        }
+    }
+
+    private Behaviour[] Snapshot()
+    {
+        if (_behavioursDirty)
+        {
+            _behaviourSnapshot = _components.OfType<Behaviour>().Where(b => !b.Destroyed).ToArray();
+            _behavioursDirty = false;
+        }
+        return _behaviourSnapshot;
+    }
+
+    internal void ProcessDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) DestroyNow(o);
+                else if (item is Component c) DestroyComponentNow(c);
+            }
+        }
+    }
+
+    /// <summary>Destroys an object and everything below it at once (scene loads and destroy processing).</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c, removeFromObject: false);
+        obj.IsDestroyed = true;
+        obj.Transform.DetachFromParentOnDestroy();
+        _objects.Remove(obj);
+    }
+
+    private void DestroyComponentNow(Component c, bool removeFromObject = true)
+    {
+        if (c.Destroyed) return;
+        if (c is Behaviour b)
+        {
+            Sequences.StopAll(b);
+            Scheduler.DropOwner(b);
+        }
+        c.RunDestroy();
+        _components.Remove(c);
+        _behavioursDirty = true;
+        if (removeFromObject) c.SceneObject.RemoveComponent(c);
+    }
+}
+
+/// <summary>What a host hands the runtime when it makes one.</summary>
+public sealed class RuntimeOptions
+{
+    public PreferencesStore? Preferences { get; init; }
+
+    public string? ContentRoot { get; init; }
+
+    public int? RandomSeed { get; init; }
+
+    public IPlatformServices? Platform { get; init; }
+
+    public IRenderBackend? Renderer { get; init; }
+}

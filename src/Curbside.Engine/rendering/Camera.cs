@@ -1,0 +1,79 @@
+namespace Curbside.Engine;
+
+/// <summary>A view of the scene. Enabled cameras render in order of depth; one with a target texture renders into it.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.3f;
+
+    public float Far { get; set; } = 1000f;
+
+    public Color ClearColor { get; set; } = new(0.53f, 0.72f, 0.9f);
+
+    /// <summary>Clears to the sky when true, to <see cref="ClearColor"/> otherwise.</summary>
+    public bool DrawSky { get; set; } = true;
+
+    public float Depth { get; set; }
+
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Layers this camera draws.</summary>
+    public LayerMask CullingMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>Asks the renderer to draw this camera once now (a disabled camera renders only like this).</summary>
+    public void Render() => Runtime.Renderer.RenderCamera(Runtime, this);
+
+    /// <summary>Takes every setting of another camera (not the pose, not the enabled flag).</summary>
+    public void CopyFrom(Camera other)
+    {
+        FieldOfView = other.FieldOfView;
+        Near = other.Near;
+        Far = other.Far;
+        ClearColor = other.ClearColor;
+        DrawSky = other.DrawSky;
+        Depth = other.Depth;
+        TargetTexture = other.TargetTexture;
+        CullingMask = other.CullingMask;
+    }
+}
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+}
+
+/// <summary>An off-screen picture a camera can render into.</summary>
+public sealed class RenderTexture(int width, int height)
+{
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public int DepthBits { get; init; } = 24;
+
+    public int AnisotropicLevel { get; init; }
+
+    public TextureFilter Filter { get; init; } = TextureFilter.Bilinear;
+
+    public bool MipMaps { get; init; }
+
+    public bool AutoGenerateMips { get; init; }
+
+    /// <summary>Frame in which a camera last rendered into it; 0 for never.</summary>
+    public long LastRenderedFrame { get; set; }
+}
+
+/// <summary>A set of layers, one bit per layer.</summary>
+public readonly record struct LayerMask(int Bits)
+{
+    public static readonly LayerMask Everything = new(~0);
+    public static readonly LayerMask Nothing = new(0);
+
+    public bool Contains(int layer) => (Bits & (1 << layer)) != 0;
+
+    public static LayerMask Of(params int[] layers) => new(layers.Aggregate(0, (m, l) => m | (1 << l)));
+
+    public static implicit operator LayerMask(int bits) => new(bits);
+}

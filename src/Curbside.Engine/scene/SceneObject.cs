@@ -1,0 +1,159 @@
+namespace Curbside.Engine;
+
+/// <summary>
+/// An object of the scene: a name, a tag, a layer, an active flag, a transform in the tree of
+/// objects and a list of components. Created through <see cref="Runtime.CreateObject"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
+
+    internal SceneObject(Runtime runtime, string name, long order)
+    {
+        Runtime = runtime;
+        Name = name;
+        Order = order;
+        Transform = new Transform(this);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Physics and rendering layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            _layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    internal long Order { get; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyPending { get; set; }
+
+    /// <summary>True when the object stays when another scene is loaded.</summary>
+    public bool SurvivesSceneLoads { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Activates or deactivates the object. Deactivation ends the timed sequences of its behaviours and of those below it.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        OnHierarchyActivityMaybeChanged(was);
+    }
+
+    internal void OnHierarchyActivityMaybeChanged(bool wasActiveInHierarchy)
+    {
+        if (wasActiveInHierarchy == ActiveInHierarchy) return;
+        PropagateActivity();
+    }
+
+    private void PropagateActivity()
+    {
+        if (!ActiveInHierarchy)
+        {
+            foreach (var c in _components)
+                if (c is Behaviour b) Runtime.Sequences.StopAll(b);
+        }
+        foreach (var c in _components.ToArray()) c.RefreshActivity();
+        foreach (var child in Transform.Children.ToArray())
+            if (child.SceneObject._activeSelf) child.SceneObject.PropagateActivity();
+    }
+
+    /// <summary>Adds a component. Its creation and enable callbacks run at once when the object is active (or when the scene being built is finished).</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
+        component.Attach(this, Runtime.NextOrder());
+        _components.Add(component);
+        Runtime.Register(component);
+        component.RefreshActivity();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) yield return t;
+    }
+
+    /// <summary>The first component of the type on this object or below it, depth first; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(list, includeInactive);
+        return list;
+    }
+
+    private void Collect<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        list.AddRange(GetComponents<T>());
+        foreach (var child in Transform.Children) child.SceneObject.Collect(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public override string ToString() => Name;
+}

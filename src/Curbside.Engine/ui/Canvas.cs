@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// The root of a screen-space interface. It is laid out at a reference resolution of 1280×720 and
+/// scaled to the window (the geometric mean of the width and height ratios), so world positions
+/// of its elements are screen pixels from the lower-left corner.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+
+    /// <summary>Canvases draw and take pointers in order of this number, higher on top.</summary>
+    public int SortOrder { get; set; }
+
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>Fits the canvas to a screen of the given pixel size.</summary>
+    internal void Fit(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        float sx = screenWidth / ReferenceResolution.X, sy = screenHeight / ReferenceResolution.Y;
+        ScaleFactor = MathF.Sqrt(sx * sy);
+        var rect = SceneObject.GetComponent<LayoutRect>() ?? SceneObject.AddComponent<LayoutRect>();
+        if (Transform.Parent is not null) return;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(screenWidth, screenHeight) / ScaleFactor;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>One graphic to draw, with the screen rectangle its masks clip it to (null: no clip).</summary>
+public readonly record struct InterfaceItem(Graphic Graphic, LayoutRect Rect, (Vector2 Min, Vector2 Max)? Clip);
+
+/// <summary>
+/// The 2D interface: lays out the canvases for the screen, lists the graphics in drawing order
+/// (canvas sort order, then the tree depth first, later drawn on top) and routes this frame's
+/// pointers to the top-most graphic that takes pointer events.
+/// </summary>
+public sealed class InterfaceSystem
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<int, (IPointerHandler? Handler, Vector2 PressPosition)> _pressed = new();
+
+    internal InterfaceSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    /// <summary>Number of pointer events delivered so far (press, drag, release, click), for tests.</summary>
+    public int EventCount { get; private set; }
+
+    /// <summary>Places every canvas and rectangle for the current screen size.</summary>
+    public void Layout()
+    {
+        int w = _runtime.Platform.ScreenWidth, h = _runtime.Platform.ScreenHeight;
+        foreach (var canvas in Canvases())
+        {
+            canvas.Fit(w, h);
+            LayoutBelow(canvas.Transform);
+        }
+    }
+
+    private static void LayoutBelow(Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            child.SceneObject.GetComponent<LayoutRect>()?.Apply();
+            LayoutBelow(child);
+        }
+    }
+
+    private List<Canvas> Canvases() =>
+        _runtime.FindObjectsOfType<Canvas>()
+            .Where(c => c.IsActiveAndEnabled && c.Transform.Parent is null)
+            .OrderBy(c => c.SortOrder).ThenBy(c => c.Order)
+            .ToList();
+
+    /// <summary>Every visible graphic in drawing order.</summary>
+    public List<InterfaceItem> DrawList()
+    {
+        var list = new List<InterfaceItem>();
+        foreach (var canvas in Canvases()) Collect(canvas.Transform, null, list);
+        return list;
+    }
+
+    private static void Collect(Transform t, (Vector2 Min, Vector2 Max)? clip, List<InterfaceItem> list)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var rect = obj.GetComponent<LayoutRect>();
+        var graphic = obj.GetComponent<Graphic>();
+        var mask = obj.GetComponent<Mask>();
+        if (rect is not null && graphic is not null && graphic.IsActiveAndEnabled && (mask is null || mask.ShowGraphic))
+            list.Add(new InterfaceItem(graphic, rect, clip));
+        if (rect is not null && mask is not null && mask.IsActiveAndEnabled)
+        {
+            var b = rect.ScreenBounds();
+            clip = clip is { } c ? (Vector2.Max(c.Min, b.Min), Vector2.Min(c.Max, b.Max)) : b;
+        }
+        foreach (var child in t.Children) Collect(child, clip, list);
+    }
+
+    /// <summary>The top-most graphic taking pointer events at a screen point, if any.</summary>
+    public Graphic? HitTest(Vector2 screenPoint)
+    {
+        var items = DrawList();
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.Graphic.RaycastTarget) continue;
+            if (it.Clip is { } c && (screenPoint.X < c.Min.X || screenPoint.Y < c.Min.Y || screenPoint.X > c.Max.X || screenPoint.Y > c.Max.Y)) continue;
+            if (it.Rect.ContainsScreenPoint(screenPoint)) return it.Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>The pointer handler that a hit on <paramref name="graphic"/> reaches: on its object or the nearest above.</summary>
+    public static IPointerHandler? HandlerFor(Graphic graphic)
+    {
+        for (var t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is IPointerHandler h && c.IsActiveAndEnabled) return h;
+            if (t.SceneObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    internal void DispatchPointers()
+    {
+        Layout();
+        foreach (var touch in _runtime.Input.Touches)
+        {
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                {
+                    var hit = HitTest(touch.Position);
+                    var handler = hit is null ? null : HandlerFor(hit);
+                    _pressed[touch.Id] = (handler, touch.Position);
+                    if (handler is not null) Deliver(handler, h => h.PointerDown(Event(touch, touch.Position)));
+                    break;
+                }
+                case TouchPhase.Moved:
+                    if (_pressed.TryGetValue(touch.Id, out var p) && p.Handler is { } dragged && Alive(dragged))
+                        Deliver(dragged, h => h.PointerDrag(Event(touch, p.PressPosition)));
+                    break;
+                case TouchPhase.Ended:
+                    if (_pressed.Remove(touch.Id, out var q) && q.Handler is { } released && Alive(released))
+                    {
+                        Deliver(released, h => h.PointerUp(Event(touch, q.PressPosition)));
+                        var hitNow = HitTest(touch.Position);
+                        if (hitNow is not null && HandlerFor(hitNow) == released && Alive(released))
+                            Deliver(released, h => h.PointerClick(Event(touch, q.PressPosition)));
+                    }
+                    break;
+            }
+        }
+    }
+
+    private static PointerEvent Event(Touch t, Vector2 press) => new(t.Id, t.Position, t.Delta, press);
+
+    private static bool Alive(IPointerHandler h) => h is Component c && c.IsActiveAndEnabled;
+
+    private void Deliver(IPointerHandler handler, Action<IPointerHandler> call)
+    {
+        EventCount++;
+        _runtime.Guard((Component)handler, "pointer event", () => call(handler));
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// A rectangle of the 2D interface placed in its parent's rectangle by anchors (fractions of the
+/// parent's size), a pivot (a fraction of its own size) and an anchored position (the pivot's
+/// offset from the anchor point). The object's local position follows from these; writing the
+/// local position directly moves the anchored position with it.
+/// </summary>
+public sealed class LayoutRect : Component
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
+    private bool _writing;
+    private bool _hooked;
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set { _anchorMin = value; Apply(); }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set { _anchorMax = value; Apply(); }
+    }
+
+    /// <summary>Sets both anchors to one point.</summary>
+    public Vector2 Anchor
+    {
+        set { _anchorMin = value; _anchorMax = value; Apply(); }
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set { _pivot = value; Apply(); }
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set { _anchoredPosition = value; Apply(); }
+    }
+
+    /// <summary>Size minus the span of the anchors in the parent; the size itself when the anchors coincide.</summary>
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set { _sizeDelta = value; Apply(); }
+    }
+
+    /// <summary>Width and height of the rectangle in its own units.</summary>
+    public Vector2 Size
+    {
+        get => AnchorSpan() + _sizeDelta;
+        set { _sizeDelta = value - AnchorSpan(); Apply(); }
+    }
+
+    /// <summary>The rectangle in its own frame: lower-left corner at −size × pivot.</summary>
+    public (Vector2 Min, Vector2 Size) Rect
+    {
+        get
+        {
+            var size = Size;
+            return (-size * _pivot, size);
+        }
+    }
+
+    /// <summary>Position of the lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            Vector2 d = value - OffsetMin;
+            _sizeDelta -= d;
+            _anchoredPosition = AnchoredPosition + d * (Vector2.One - _pivot);
+            Apply();
+        }
+    }
+
+    /// <summary>Position of the upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            Vector2 d = value - OffsetMax;
+            _sizeDelta += d;
+            _anchoredPosition = AnchoredPosition + d * _pivot;
+            Apply();
+        }
+    }
+
+    /// <summary>Makes the rectangle fill its parent, inset by the given margins.</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
+        _pivot = new Vector2(0.5f, 0.5f);
+        _sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        _anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        Apply();
+    }
+
+    /// <summary>Places the rectangle at a point of the parent with a size, pivot at its centre unless given.</summary>
+    public void Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        _anchorMin = anchor;
+        _anchorMax = anchor;
+        _pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        _anchoredPosition = position;
+        _sizeDelta = size;
+        Apply();
+    }
+
+    /// <summary>The four corners in world coordinates: lower left, upper left, upper right, lower right.</summary>
+    public Vector3[] GetWorldCorners()
+    {
+        var (min, size) = Rect;
+        var t = Transform;
+        return new[]
+        {
+            t.TransformPoint(new Vector3(min.X, min.Y, 0)),
+            t.TransformPoint(new Vector3(min.X, min.Y + size.Y, 0)),
+            t.TransformPoint(new Vector3(min.X + size.X, min.Y + size.Y, 0)),
+            t.TransformPoint(new Vector3(min.X + size.X, min.Y, 0)),
+        };
+    }
+
+    /// <summary>The screen-space bounds of the rectangle (pixels from the lower left).</summary>
+    public (Vector2 Min, Vector2 Max) ScreenBounds()
+    {
+        var c = GetWorldCorners();
+        var min = new Vector2(c.Min(p => p.X), c.Min(p => p.Y));
+        var max = new Vector2(c.Max(p => p.X), c.Max(p => p.Y));
+        return (min, max);
+    }
+
+    public bool ContainsScreenPoint(Vector2 p)
+    {
+        // Test in the rectangle's own frame, so a turned rectangle is hit where it is drawn.
+        var local = Transform.InverseTransformPoint(new Vector3(p, 0));
+        var (min, size) = Rect;
+        return local.X >= min.X && local.X <= min.X + size.X && local.Y >= min.Y && local.Y <= min.Y + size.Y;
+    }
+
+    internal LayoutRect? ParentRect => Transform.Parent?.SceneObject.GetComponent<LayoutRect>();
+
+    protected override void OnCreate() => Hook();
+
+    /// <summary>Writes the object's local position from the anchors and the parent's rectangle.</summary>
+    internal void Apply()
+    {
+        Hook();
+        var parent = ParentRect;
+        if (parent is null) return;
+        var (pMin, pSize) = parent.Rect;
+        Vector2 aMin = pMin + _anchorMin * pSize;
+        Vector2 aMax = pMin + _anchorMax * pSize;
+        Vector2 pivotPos = aMin + (aMax - aMin) * _pivot + _anchoredPosition;
+        var lp = Transform.LocalPosition;
+        if (lp.X == pivotPos.X && lp.Y == pivotPos.Y) return;
+        _writing = true;
+        Transform.LocalPosition = new Vector3(pivotPos, lp.Z);
+        _writing = false;
+    }
+
+    private void Hook()
+    {
+        if (_hooked) return;
+        _hooked = true;
+        Transform.Changed += OnTransformWritten;
+    }
+
+    private void OnTransformWritten()
+    {
+        if (_writing) return;
+        Sync();
+    }
+
+    /// <summary>Takes the anchored position back from a local position written directly.</summary>
+    private void Sync()
+    {
+        var parent = ParentRect;
+        if (parent is null) return;
+        var (pMin, pSize) = parent.Rect;
+        Vector2 aMin = pMin + _anchorMin * pSize;
+        Vector2 aMax = pMin + _anchorMax * pSize;
+        var lp = Transform.LocalPosition;
+        _anchoredPosition = new Vector2(lp.X, lp.Y) - (aMin + (aMax - aMin) * _pivot);
+    }
+
+    private Vector2 AnchorSpan()
+    {
+        var parent = ParentRect;
+        if (parent is null) return Vector2.Zero;
+        return (_anchorMax - _anchorMin) * parent.Size;
+    }
+}

@@ -1,0 +1,26 @@
+using Curbside.Engine;
+
+namespace Curbside.Game;
+
+/// <summary>The game's scenes by build index: 0 splash, 1 main menu, 2 gameplay.</summary>
+public static class CurbsideGame
+{
+    public const int SplashScene = 0;
+    public const int MainMenuScene = 1;
+    public const int GameplayScene = 2;
+
+    /// <summary>Registers the three scenes with a runtime.</summary>
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(SplashScene, "Splash", EmptyScene);
+        runtime.Scenes.Register(MainMenuScene, "MainMenu", EmptyScene);
+        runtime.Scenes.Register(GameplayScene, "Gameplay", EmptyScene);
+    }
+
+    private static void EmptyScene(Runtime runtime)
+    {
+        var cam = runtime.CreateObject("Main Camera");
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new System.Numerics.Vector3(0, 3, -8);
+    }
+}

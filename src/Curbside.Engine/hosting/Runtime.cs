@@ -200,7 +200,7 @@ public sealed class Runtime
             Time.InPhysicsStep = true;
             try
             {
-                ForEachBehaviour(static b => b.OnPhysicsStep(), "physics step");
+                ForEachBehaviour(static b => b.CallPhysicsStep(), "physics step");
                 Physics.Step(GameTime.PhysicsStep);
                 Physics.DispatchReports();
             }
@@ -214,7 +214,7 @@ public sealed class Runtime
 
         // 5. Per-frame work.
         Phase = FramePhase.Frame;
-        ForEachBehaviour(static b => b.OnFrame(), "frame");
+        ForEachBehaviour(static b => b.CallFrame(), "frame");
         ProcessDestroys();
 
         // 6. Scheduled calls that are due.
@@ -229,7 +229,7 @@ public sealed class Runtime
 
         // 8. Late step (cameras).
         Phase = FramePhase.Late;
-        ForEachBehaviour(static b => b.OnLateStep(), "late step");
+        ForEachBehaviour(static b => b.CallLateStep(), "late step");
         ProcessDestroys();
 
         // 9. Rendering, after-render callbacks, the immediate-mode interface.
@@ -249,7 +249,7 @@ public sealed class Runtime
     /// <summary>Tells every live behaviour that the application gained or lost focus.</summary>
     public void NotifyFocus(bool hasFocus)
     {
-        ForEachBehaviour(b => b.OnFocusChanged(hasFocus), "focus change", requireStarted: false);
+        ForEachBehaviour(b => b.CallFocusChanged(hasFocus), "focus change", requireStarted: false);
         if (!hasFocus) Prefs.Flush();
     }
 
@@ -257,12 +257,12 @@ public sealed class Runtime
     public void RaiseAfterRender(Camera camera)
     {
         foreach (var b in camera.SceneObject.GetComponents<Behaviour>().ToArray())
-            if (b.Live && b.Started) Guard(b, "after render", () => b.OnAfterRender(camera));
+            if (b.Live && b.Started) Guard(b, "after render", () => b.CallAfterRender(camera));
     }
 
     /// <summary>Runs the immediate-mode interface pass of every live behaviour (called by the renderer).</summary>
     public void RunInterfacePass(ImmediateInterface ui) =>
-        ForEachBehaviour(b => b.OnInterface(ui), "interface");
+        ForEachBehaviour(b => b.CallInterface(ui), "interface");
 
     internal long NextOrder() => ++_order;
 
@@ -298,7 +298,7 @@ public sealed class Runtime
             {
                 if (b.Started || !b.Live) continue;
                 b.Started = true;
-                Guard(b, "start", b.OnStart);
+                Guard(b, "start", b.CallStart);
             }
             ProcessDestroys();
         }

@@ -18,59 +18,71 @@ public abstract class Behaviour : Component
     protected PreferencesStore Prefs => Runtime.Prefs;
 
     /// <summary>Runs once before the behaviour's first physics step or frame, after every creation callback of its scene.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
     /// <summary>Runs at each fixed physics step (0.02 s of scaled time), before the world step.</summary>
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
     /// <summary>Runs once per rendered frame, after the physics steps and their reports.</summary>
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
     /// <summary>Runs once per frame after every per-frame step, scheduled call and timed sequence.</summary>
-    protected internal virtual void OnLateStep()
+    protected virtual void OnLateStep()
     {
     }
 
     /// <summary>Runs when the application gains (true) or loses (false) focus; closing the window counts as losing it.</summary>
-    protected internal virtual void OnFocusChanged(bool hasFocus)
+    protected virtual void OnFocusChanged(bool hasFocus)
     {
     }
 
     /// <summary>Runs after the world step when this object's body begins touching another collider.</summary>
-    protected internal virtual void OnContactBegin(Contact contact)
+    protected virtual void OnContactBegin(Contact contact)
     {
     }
 
     /// <summary>Runs after the world step when this object's collider enters a trigger volume (or a body enters this trigger).</summary>
-    protected internal virtual void OnTriggerEntered(Collider other)
+    protected virtual void OnTriggerEntered(Collider other)
     {
     }
 
     /// <summary>Runs at every physics step while the overlap with a trigger volume persists.</summary>
-    protected internal virtual void OnTriggerStay(Collider other)
+    protected virtual void OnTriggerStay(Collider other)
     {
     }
 
     /// <summary>Runs when an overlap with a trigger volume ends, also when either side is removed or disabled.</summary>
-    protected internal virtual void OnTriggerLeft(Collider other)
+    protected virtual void OnTriggerLeft(Collider other)
     {
     }
 
     /// <summary>Runs on a camera's object each time that camera has rendered.</summary>
-    protected internal virtual void OnAfterRender(Camera camera)
+    protected virtual void OnAfterRender(Camera camera)
     {
     }
 
     /// <summary>Runs during the immediate-mode interface pass of each rendered frame.</summary>
-    protected internal virtual void OnInterface(ImmediateInterface ui)
+    protected virtual void OnInterface(ImmediateInterface ui)
     {
     }
+
+    internal void CallStart() => OnStart();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallFrame() => OnFrame();
+    internal void CallLateStep() => OnLateStep();
+    internal void CallFocusChanged(bool hasFocus) => OnFocusChanged(hasFocus);
+    internal void CallContactBegin(Contact contact) => OnContactBegin(contact);
+    internal void CallTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerLeft(Collider other) => OnTriggerLeft(other);
+    internal void CallAfterRender(Camera camera) => OnAfterRender(camera);
+    internal void CallInterface(ImmediateInterface ui) => OnInterface(ui);
 
     /// <summary>
     /// Starts a timed sequence. Its first part runs at once, up to its first wait. The sequence

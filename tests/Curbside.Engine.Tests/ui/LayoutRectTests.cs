@@ -1,0 +1,86 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Engine.Tests;
+
+public sealed class LayoutRectTests
+{
+    private static (Runtime Rt, LayoutRect Root) Canvas(int w = 1280, int h = 720)
+    {
+        var rt = new Runtime(new RuntimeOptions { Platform = new NullPlatform { ScreenWidth = w, ScreenHeight = h } });
+        var c = rt.CreateObject("canvas");
+        c.AddComponent<Canvas>();
+        c.AddComponent<LayoutRect>();
+        rt.Interface.Layout();
+        return (rt, c.GetComponent<LayoutRect>()!);
+    }
+
+    private static LayoutRect Child(Runtime rt, LayoutRect parent, string name)
+    {
+        var o = rt.CreateObject(name, parent.SceneObject);
+        return o.AddComponent<LayoutRect>();
+    }
+
+    [Fact]
+    public void AnchoredRectanglesSitWhereTheirAnchorsSay()
+    {
+        var (rt, root) = Canvas();
+        var r = Child(rt, root, "button");
+        r.Place(new Vector2(1, 0), new Vector2(-100, 80), new Vector2(120, 60));
+        rt.Interface.Layout();
+        var (min, max) = r.ScreenBounds();
+        Assert.Equal(new Vector2(1120, 50), min);
+        Assert.Equal(new Vector2(1240, 110), max);
+    }
+
+    [Fact]
+    public void TheCanvasScalesFromTheReferenceResolution()
+    {
+        var (rt, root) = Canvas(2560, 1440);
+        var r = Child(rt, root, "centre");
+        r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        rt.Interface.Layout();
+        var (min, max) = r.ScreenBounds();
+        Assert.Equal(new Vector2(1180, 620), min);
+        Assert.Equal(new Vector2(1380, 820), max);
+    }
+
+    [Fact]
+    public void OffsetsMoveOneCornerAndSizeResizesAboutThePivot()
+    {
+        var (rt, root) = Canvas();
+        var r = Child(rt, root, "grid");
+        r.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(200, 0), pivot: new Vector2(0.5f, 1));
+        // Setting the upper-right offset to V moves the grid by (V - old) * pivot.
+        r.OffsetMax = new Vector2(r.OffsetMax.X, 50);
+        Assert.Equal(50f, r.AnchoredPosition.Y);
+        Assert.Equal(50f, r.SizeDelta.Y);
+        r.SizeDelta = new Vector2(200, 0);
+        Assert.Equal(50f, r.AnchoredPosition.Y);
+        Assert.Equal(new Vector2(-100, 50), r.OffsetMin);
+    }
+
+    [Fact]
+    public void WritingTheLocalPositionMovesTheAnchoredPosition()
+    {
+        var (rt, root) = Canvas();
+        var r = Child(rt, root, "lever");
+        r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        rt.Interface.Layout();
+        r.Transform.LocalPosition = new Vector3(640 - 30, 360 + 54, 0);
+        Assert.Equal(new Vector2(-30, 54), r.AnchoredPosition);
+    }
+
+    [Fact]
+    public void StretchedRectanglesFollowTheWindow()
+    {
+        var (rt, root) = Canvas();
+        var panel = Child(rt, root, "panel");
+        panel.Stretch(10, 20, 30, 40);
+        Assert.Equal(new Vector2(1240, 660), panel.Size);
+        ((NullPlatform)rt.Platform).ScreenWidth = 1920;
+        ((NullPlatform)rt.Platform).ScreenHeight = 720;
+        rt.Interface.Layout();
+        Assert.True(panel.Size.X > 1240);
+    }
+}

@@ -14,7 +14,7 @@ public static class CurbsideGame
     {
         runtime.Scenes.Register(SplashScene, "Splash", EmptyScene);
         runtime.Scenes.Register(MainMenuScene, "MainMenu", EmptyScene);
-        runtime.Scenes.Register(GameplayScene, "Gameplay", EmptyScene);
+        runtime.Scenes.Register(GameplayScene, "Gameplay", Game.GameplayScene.Build);
     }
 
     private static void EmptyScene(Runtime runtime)

@@ -67,6 +67,22 @@ public static class GameplayScene
 
         var canvas = Canvas(rt, "Driving Screen");
         var hud = Hud.Build(rt, canvas, general);
+        // Camera designer values: follow 7 behind and 3 above the pivot; a top-down view 10 up.
+        driving.backCameraDistance = 7;
+        driving.backCameraHeight = 3;
+        driving.Steering = hud.Wheel;
+        driving.CameraResetButton = hud.CameraReset.SceneObject;
+        hud.CameraReset.AddListener(driving.ResetCam);
+        topDown.height = 10f;
+        topDown.TurnSpeed = 5f;
+        winning.Speed = 1.5f;
+        winning.RotateSpeed = 20f;
+        winning.HeightToMove = 3f;
+        var pad = hud.TouchPadArea.AddComponent<TouchPad>();
+        pad.Pressed += driving.EnableCameraRotation;
+        pad.Held += driving.Perform;
+        pad.Released += driving.DisableCameraRotation;
+
         var banner = generalObj.AddComponent<LevelBanner>();
         banner.levelManager = levelManager;
         banner.title = hud.LevelTitle;

@@ -36,9 +36,11 @@ public sealed class ClosingBarrier : Behaviour
     {
         if (wait || barrier is null) return;
         var target = Direction ? FinalROtation : InitialRotation;
-        var next = Rotation.RotateTowards(barrier.WorldRotation, target, Speed * Time.FrameTime);
+        var current = barrier.WorldRotation;
+        float step = Speed * Time.FrameTime;
+        var next = step > 0f ? Rotation.RotateTowards(current, target, step) : current;
         // With a kinematic body on the arm the physics moves it there at the next step, pushing what is in the way.
-        barrier.WorldRotation = next;
+        if (next != current) barrier.WorldRotation = next;
         // The turn changes the pitch only, so the arrival is judged on the whole rotation.
         if (Rotation.Angle(next, target) < ArrivalTolerance)
         {

@@ -75,18 +75,20 @@ public sealed class DrivingCameraTests
         CameraRig.Near(Vector3.Normalize(s.Pivot.Position - s.Control.Transform.Position), s.Control.Transform.Forward);
     }
 
-    [Fact]
-    public void YawFrom350ToWanted10TurnsThroughZero()
+    [Theory]
+    [InlineData(350f, 10f)]
+    [InlineData(10f, 350f)]
+    public void YawTurnsTheShortWayThroughZero(float from, float to)
     {
-        // The camera sits behind a pivot turned to 350; the car then faces 10.
-        var behind350 = new Vector3(0, 0.6f, 0) - Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, 350, 0)) * 7f;
-        var s = Build(behind350 with { Y = 3.6f }, carYaw: 10f, configure: c => c.rotationDamping = 30f); // t = 0.5
-        Assert.Equal(350f, s.Control.Transform.EulerAngles.Y, 1);
+        // The camera sits behind a pivot turned to `from`; the car faces `to`.
+        var behind = new Vector3(0, 0.6f, 0) - Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, from, 0)) * 7f;
+        var s = Build(behind with { Y = 3.6f }, carYaw: to, configure: c => c.rotationDamping = 30f); // t = 0.5
+        Assert.Equal(from, s.Control.Transform.EulerAngles.Y, 1);
         s.Host.RunFrame();
-        // Half of +20 is +10: yaw 0, not 180 (the long way round).
+        // Half of the 20-degree turn: yaw 0, not 180 (the long way round).
         Assert.Equal(0f, CameraRig.DeltaAngle(0f, s.Control.Transform.EulerAngles.Y), 2);
         s.Host.RunFrames(60);
-        Assert.Equal(10f, s.Control.Transform.EulerAngles.Y, 2);
+        Assert.Equal(0f, CameraRig.DeltaAngle(to, s.Control.Transform.EulerAngles.Y), 2);
     }
 
     [Fact]

@@ -71,4 +71,68 @@ internal static class CameraRig
                 foreach (int sz in new[] { -1, 1 })
                     yield return car.Transform.TransformPoint(new Vector3(sx, sy, sz) * CarHalfSize);
     }
+
+    /// <summary>The gameplay camera as the scene builds it, with the level controller that switches its scripts.</summary>
+    public sealed class Gameplay
+    {
+        public required SceneObject Car;
+        public required Transform Pivot;
+        public required Camera Camera;
+        public required CameraIntro Intro;
+        public required CameraControl Driving;
+        public required TopDownCamera TopDown;
+        public required WinningCamera Parking;
+        public required CollisionEffect Crash;
+        public required General General;
+    }
+
+    /// <summary>
+    /// Builds the car and the gameplay camera with the tuned values: the intro on at first, the
+    /// other camera scripts off, the driving camera switched on by the level controller.
+    /// </summary>
+    public static Gameplay BuildGameplay(Runtime rt, Vector3 carAt, float carYaw, Vector3 cameraAt)
+    {
+        return rt.Build(() =>
+        {
+            var (car, pivot) = Car(rt, carAt, carYaw);
+            var camObj = Camera(rt, cameraAt, carAt);
+            var cam = camObj.GetComponent<Camera>()!;
+            cam.FieldOfView = CameraTuning.FieldOfView;
+            var intro = camObj.AddComponent<CameraIntro>();
+            var driving = camObj.AddComponent<CameraControl>();
+            driving.Enabled = false;
+            driving.DriveableCar = car.Transform;
+            driving.backCameraDistance = CameraTuning.BackCameraDistance;
+            driving.backCameraHeight = CameraTuning.BackCameraHeight;
+            var topDown = camObj.AddComponent<TopDownCamera>();
+            topDown.Enabled = false;
+            topDown.Target = car.Transform;
+            topDown.height = CameraTuning.TopDownHeight;
+            topDown.TurnSpeed = CameraTuning.TopDownTurnSpeed;
+            var parking = camObj.AddComponent<WinningCamera>();
+            parking.Enabled = false;
+            parking.Speed = CameraTuning.ParkingSpeed;
+            parking.RotateSpeed = CameraTuning.ParkingRotateSpeed;
+            parking.HeightToMove = CameraTuning.ParkingHeightToMove;
+            var crash = camObj.AddComponent<CollisionEffect>();
+            crash.Enabled = false;
+            crash.Car = car;
+            crash.cam = cam;
+            crash.Distance = CameraTuning.CrashDistance;
+            crash.Height = CameraTuning.CrashHeight;
+            var points = pivot.SceneObject.AddComponent<SetCamerPoints>();
+            points.MainCam = driving;
+            points.WinCamScript = parking;
+            var general = rt.CreateObject("General").AddComponent<General>();
+            general.topCamera = cam;
+            general.thisCameraController = driving;
+            general.TDC = topDown;
+            general.CE = crash;
+            return new Gameplay
+            {
+                Car = car, Pivot = pivot, Camera = cam, Intro = intro, Driving = driving, TopDown = topDown,
+                Parking = parking, Crash = crash, General = general,
+            };
+        });
+    }
 }

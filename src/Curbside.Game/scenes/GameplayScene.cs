@@ -83,6 +83,10 @@ public static class GameplayScene
         pad.Held += driving.Perform;
         pad.Released += driving.DisableCameraRotation;
 
+        var keys = generalObj.AddComponent<KeyboardDriving>();
+        keys.gasPedal = hud.Gas.SceneObject;
+        keys.brakePedal = hud.Brake1.SceneObject;
+
         var banner = generalObj.AddComponent<LevelBanner>();
         banner.levelManager = levelManager;
         banner.title = hud.LevelTitle;

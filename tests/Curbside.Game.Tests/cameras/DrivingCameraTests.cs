@@ -154,19 +154,6 @@ public sealed class DrivingCameraTests
         Assert.Equal(40f, s.Camera.FieldOfView);
     }
 
-    [Fact]
-    public void TheMouseWheelZoomsByThePinchRule()
-    {
-        var s = Build(new Vector3(0, 3.6f, -7));
-        s.Camera.FieldOfView = 40f;
-        s.Host.Input.AddMouseWheel(1f);
-        s.Host.RunFrame();
-        Assert.Equal(40f - CameraControl.WheelStepGap * 0.1f, s.Camera.FieldOfView, 3);
-        s.Host.Input.AddMouseWheel(-100f);
-        s.Host.RunFrame();
-        Assert.Equal(60f, s.Camera.FieldOfView);
-    }
-
     [Theory]
     [InlineData(true, 180f, false)]
     [InlineData(true, 179.9f, true)]

@@ -9,7 +9,7 @@ namespace Curbside.Game;
 /// failing that at the point of the last reset; failing that at its starting pose. The reset
 /// button of the driving screen calls <see cref="ResetToPredefined"/>.
 /// </summary>
-public sealed class ResetCarPosition : Behaviour
+public sealed class ResetCarPosition : Behaviour, ICarReset
 {
     /// <summary>The name of the reset point at the start of a plank section: a reset there lets the car touch the ground again.</summary>
     public const string InitialPointName = "InitialPoint";

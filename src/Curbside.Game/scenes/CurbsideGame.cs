@@ -14,13 +14,6 @@ public static class CurbsideGame
     {
         runtime.Scenes.Register(SplashScene, "Splash", Game.SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene, "MainMenu", Game.MainMenuScene.Build);
-        runtime.Scenes.Register(GameplayScene, "Gameplay", EmptyScene);
-    }
-
-    private static void EmptyScene(Runtime runtime)
-    {
-        var cam = runtime.CreateObject("Main Camera");
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new System.Numerics.Vector3(0, 3, -8);
+        runtime.Scenes.Register(GameplayScene, "Gameplay", Game.GameplayScene.Build);
     }
 }

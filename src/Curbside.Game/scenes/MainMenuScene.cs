@@ -36,7 +36,7 @@ public static class MainMenuScene
         var managerObject = rt.CreateObject("Menu_Manager");
         var menu = managerObject.AddComponent<Menu_Manager>();
         menu.audioSource = managerObject.AddComponent<AudioSource>();
-        menu.buttonClick = new AudioClip("click", 0.08f);
+        menu.buttonClick = Sounds.Click;
         menu.environmet = environment;
 
         menu.menu_Canvas = MainScreen(rt, menu);

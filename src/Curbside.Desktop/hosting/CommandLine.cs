@@ -17,6 +17,7 @@ internal sealed record DesktopOptions
     public string? Font { get; init; }
     public int? Seed { get; init; }
     public bool NoShadows { get; init; }
+    public bool Demo { get; init; }
     public bool Help { get; init; }
 }
 
@@ -41,6 +42,7 @@ internal static class CommandLine
           --seed N           seed of the game's random numbers
           --font FILE        the TTF font for the interface (also CURBSIDE_FONT; default: fontconfig's sans)
           --no-shadows       draw without the sun's shadow map
+          --demo             show the desktop's own test scene instead of the game
           --help             this text
         """;
 
@@ -69,6 +71,9 @@ internal static class CommandLine
                     break;
                 case "--no-shadows":
                     o = o with { NoShadows = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
                     break;
                 case "--level":
                 {
@@ -118,6 +123,7 @@ internal static class CommandLine
         if (o.Help) return (o, null);
         if (o.Screenshot is not null && o.Frames is null) return (null, "--screenshot needs --frames N (the frame to save)");
         if (o.Screenshot is not null && o.Headless) return (null, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Demo && o.Level is not null) return (null, "--demo and --level cannot be used together");
         if (o.Record is not null && o.Replay is not null) return (null, "--record and --replay cannot be used together");
         if (o.Record is not null && o.Replay is null && o.Record == o.Screenshot) return (null, "--record and --screenshot name the same file");
         return (o, null);

@@ -72,7 +72,15 @@ internal sealed class GameSession : IDisposable
         else
         {
             watcher = LevelRun.Watch(runtime);
-            runtime.Scenes.Load(CurbsideGame.SplashScene);
+            if (o.Demo)
+            {
+                DemoScene.Register(runtime);
+                runtime.Scenes.Load(DemoScene.BuildIndex);
+            }
+            else
+            {
+                runtime.Scenes.Load(CurbsideGame.SplashScene);
+            }
         }
 
         RecordingWriter? recorder = null;

@@ -119,6 +119,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var rot = camera.Transform.WorldRotation;
         var view = Space.View(pos, rot);
         var proj = Space.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), w / (float)h, Math.Max(camera.Near, 0.01f), Math.Max(camera.Far, camera.Near + 1f));
+        if (camera.ClipPlane is { } plane) proj = Space.ObliqueClip(proj, view, plane);
         var viewProj = view * proj;
         var frustum = new Frustum(viewProj);
         var forward = camera.Transform.Forward;
@@ -327,8 +328,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var hr = right * (s.Size * 0.5f);
             var hu = up * (s.Size * 0.5f);
             var col = Colors.ToRaylib(s.Color);
-            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             Vertex(c - hr + hu, sprite.U0, 1f - sprite.V1);
             Vertex(c - hr - hu, sprite.U0, 1f - sprite.V0);

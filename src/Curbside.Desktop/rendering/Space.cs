@@ -43,6 +43,29 @@ internal static class Space
         0, 0, -2f / (far - near), 0,
         -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
 
+    /// <summary>
+    /// A projection whose near plane is the given world plane (normal and offset, kept side
+    /// positive), so a reflection camera below a floor draws only what is above it.
+    /// </summary>
+    public static Matrix4x4 ObliqueClip(Matrix4x4 projection, Matrix4x4 view, Vector4 worldPlane)
+    {
+        if (!Matrix4x4.Invert(view, out var inverseView)) return projection;
+        var c = Vector4.Transform(worldPlane, Matrix4x4.Transpose(inverseView));
+        // The camera must be on the clipped side of the plane, or the plane would cut the view.
+        if (c.W >= 0f) return projection;
+        var p = Matrix4x4.Transpose(projection);
+        if (!Matrix4x4.Invert(p, out var inverseP)) return projection;
+        var q = Vector4.Transform(new Vector4(MathF.Sign(c.X), MathF.Sign(c.Y), 1f, 1f), Matrix4x4.Transpose(inverseP));
+        float d = Vector4.Dot(c, q);
+        if (MathF.Abs(d) < 1e-9f) return projection;
+        var row = c * (2f / d) - new Vector4(p.M41, p.M42, p.M43, p.M44);
+        p.M31 = row.X;
+        p.M32 = row.Y;
+        p.M33 = row.Z;
+        p.M34 = row.W;
+        return Matrix4x4.Transpose(p);
+    }
+
     /// <summary>A row-vector matrix as raylib takes it.</summary>
     public static Matrix4x4 ToRaylib(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
 

@@ -149,8 +149,9 @@ internal sealed class InterfaceDrawer : IDisposable
 
     private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c)
     {
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        // Begin first: a change of draw mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(q, s0, t1, uv);
         Vertex(q, s0, t0, uv);
@@ -170,8 +171,8 @@ internal sealed class InterfaceDrawer : IDisposable
             if (corner < end) angles.Add(corner);
         angles.Add(end);
         angles.Sort();
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 1 < angles.Count; i++)
         {

@@ -8,10 +8,10 @@ public sealed class BackdropOrbit : Behaviour
 {
     public Vector3 centre;
     public Vector3 lookAt = new(0, 0.7f, 0);
-    public float radius = 9f;
-    public float height = 3.4f;
-    public float degreesPerSecond = 5f;
-    public float angle = 35f;
+    public float radius = 11f;
+    public float height = 4.2f;
+    public float degreesPerSecond = 4f;
+    public float angle = 200f;
 
     /// <summary>Runs when the menu starts: the camera is in place before the first picture.</summary>
     protected override void OnStart() => Place();

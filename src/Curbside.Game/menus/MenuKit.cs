@@ -14,7 +14,7 @@ public static class MenuKit
     public static readonly Color Go = new(0.27f, 0.74f, 0.4f);
     public static readonly Color Stop = new(0.86f, 0.25f, 0.2f);
     public static readonly Color Calm = new(0.22f, 0.5f, 0.86f);
-    public static readonly Color Locked = new(0.3f, 0.34f, 0.42f);
+    public static readonly Color Locked = new(0.4f, 0.44f, 0.52f);
     public static readonly Color Muted = new(0.72f, 0.76f, 0.82f);
     public static readonly Color Track = new(1f, 1f, 1f, 0.14f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);

@@ -36,7 +36,7 @@ public static class MainMenuScene
         var managerObject = rt.CreateObject("Menu_Manager");
         var menu = managerObject.AddComponent<Menu_Manager>();
         menu.audioSource = managerObject.AddComponent<AudioSource>();
-        menu.buttonClick = new AudioClip("click", 0.08f);
+        menu.buttonClick = Sounds.Click;
         menu.environmet = environment;
 
         menu.menu_Canvas = MainScreen(rt, menu);
@@ -54,7 +54,7 @@ public static class MainMenuScene
         MenuKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", MenuKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, MenuKit.Muted, pivot: MenuKit.TopMiddle);
         Wire(menu, MenuKit.TextButton(rt, column, "Play Button", "PLAY", MenuKit.Middle, new Vector2(0, -20), new Vector2(400, 110), MenuKit.Go, 52, MenuKit.Middle), menu.GotoCarSelection);
         Wire(menu, MenuKit.TextButton(rt, column, "Quit Button", "QUIT", MenuKit.Middle, new Vector2(0, -160), new Vector2(400, 84), MenuKit.Stop, 38, MenuKit.Middle), menu.GotoQuit);
-        MenuKit.Label(rt, column, "Hint", "Click to drive the buttons; Esc pauses a level.", MenuKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+        MenuKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", MenuKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
         return canvas;
     }
 
@@ -67,11 +67,11 @@ public static class MainMenuScene
         selection.c_GO = cars;
 
         Wire(menu, MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96), menu.BackToMenu);
-        var header = MenuKit.Panel(rt, screen, "Header", MenuKit.TopMiddle, new Vector2(0, -30), new Vector2(560, 150), MenuKit.PanelDark, 26, MenuKit.TopMiddle).SceneObject;
-        MenuKit.Label(rt, header, "Title", "CHOOSE YOUR CAR", MenuKit.TopMiddle, new Vector2(0, -14), new Vector2(540, 56), 44, Color.White, bold: true, pivot: MenuKit.TopMiddle);
+        var header = MenuKit.Panel(rt, screen, "Header", MenuKit.TopMiddle, new Vector2(0, -24), new Vector2(560, 180), MenuKit.PanelDark, 26, MenuKit.TopMiddle).SceneObject;
+        MenuKit.Label(rt, header, "Title", "CHOOSE YOUR CAR", MenuKit.TopMiddle, new Vector2(0, -18), new Vector2(540, 50), 40, Color.White, bold: true, pivot: MenuKit.TopMiddle);
         var label = screen.AddComponent<CarNameLabel>();
         label.carSelection = selection;
-        label.nameText = MenuKit.Label(rt, header, "Car Name", "", MenuKit.BottomMiddle, new Vector2(0, 44), new Vector2(540, 56), 50, MenuKit.Accent, bold: true, pivot: MenuKit.BottomMiddle);
+        label.nameText = MenuKit.Label(rt, header, "Car Name", "", MenuKit.BottomMiddle, new Vector2(0, 48), new Vector2(540, 60), 54, MenuKit.Accent, bold: true, pivot: MenuKit.BottomMiddle);
         label.countText = MenuKit.Label(rt, header, "Car Count", "", MenuKit.BottomMiddle, new Vector2(0, 12), new Vector2(540, 30), 22, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
 
         Wire(menu, MenuKit.IconButton(rt, screen, "Prev Car", "arrow_left", MenuKit.Left, new Vector2(60, 40), 120, MenuKit.Calm), selection.Prev);
@@ -92,8 +92,8 @@ public static class MainMenuScene
         MenuKit.Picture(rt, next.SceneObject, "Arrow", "arrow_right", MenuKit.Right, new Vector2(-30, 0), new Vector2(52, 52), pivot: MenuKit.Right);
         selection.nextBtn = next.SceneObject;
 
-        var toast = MenuKit.Panel(rt, screen, "Locked Notice", MenuKit.BottomMiddle, new Vector2(0, 290), new Vector2(700, 70), MenuKit.PanelDark, 22, MenuKit.BottomMiddle).SceneObject;
-        MenuKit.Label(rt, toast, "Text", "Keep parking! Every bay you make brings this car closer.", MenuKit.Middle, Vector2.Zero, new Vector2(680, 60), 26, Color.White);
+        var toast = MenuKit.Panel(rt, screen, "Locked Notice", MenuKit.BottomRight, new Vector2(-40, 166), new Vector2(380, 64), MenuKit.PanelDark, 22, MenuKit.BottomRight).SceneObject;
+        MenuKit.Label(rt, toast, "Text", "Keep parking to unlock it!", MenuKit.Middle, Vector2.Zero, new Vector2(360, 56), 26, Color.White);
         toast.GetComponent<Image>()!.RaycastTarget = false;
         toast.AddComponent<DisableItself>();
         toast.SetActive(false);
@@ -141,7 +141,7 @@ public static class MainMenuScene
         for (int i = 0; i < LevelSelection.SlotCount; i++)
         {
             int slot = i;
-            var card = MenuKit.Panel(rt, screen, "Level Slot " + (i + 1), MenuKit.Middle, new Vector2(-420 + i * 210, 10), new Vector2(184, 236), MenuKit.Calm, 26, MenuKit.Middle);
+            var card = MenuKit.Panel(rt, screen, "Level Slot " + (i + 1), MenuKit.Middle, new Vector2(-400 + i * 200, 10), new Vector2(176, 236), MenuKit.Calm, 26, MenuKit.Middle);
             var button = card.SceneObject.AddComponent<Button>();
             Wire(menu, button, () => selection.OnButtonClick(slot));
             var number = MenuKit.Label(rt, card.SceneObject, "Number", "", MenuKit.Middle, new Vector2(0, 26), new Vector2(170, 110), 88, Color.White, bold: true);

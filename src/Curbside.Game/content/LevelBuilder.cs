@@ -27,6 +27,9 @@ public static class LevelBuilder
         ["light"] = (_, _) => { },
     };
 
+    // The hazard pieces (barriers, reset points, planks, sensor pauses, detectors) add their own builders.
+    static LevelBuilder() => HazardPieces.Register();
+
     /// <summary>Adds or replaces the builder of a kind of piece.</summary>
     public static void Register(string kind, Action<LevelBuildContext, PieceDefinition> build) => s_builders[kind] = build;
 

@@ -19,6 +19,8 @@ public static class GameStatics
         GetGroundHitScript.Stuck = false;
         GetGroundHitScript.Pause = false;
         AllAdsSettings.Instance = null;
+        StartEngine.ResetForTests();
+        PlayCarEngineSound.ResetForTests();
         Global_Helper.ResetForTests();
     }
 }

@@ -29,6 +29,7 @@ public sealed class Autopilot : Behaviour
     private bool _brake;
     private bool _left;
     private bool _right;
+    private Vector3? _segmentStart;
 
     /// <summary>Index of the route point driven to.</summary>
     public int CurrentIndex { get; private set; }
@@ -36,12 +37,16 @@ public sealed class Autopilot : Behaviour
     /// <summary>True once the car has stopped on the park point.</summary>
     public bool Parked { get; private set; }
 
+    /// <summary>How far ahead along the route the car aims, in metres (at least; more when faster).</summary>
+    public float lookahead = 3f;
+
     /// <summary>Sets a new route and starts it from its first point.</summary>
     public void Drive(IEnumerable<RoutePoint> points)
     {
         route = points.ToList();
         CurrentIndex = 0;
         Parked = false;
+        _segmentStart = null;
     }
 
     /// <summary>Runs every frame, after the physics steps: reads the car and sets the controls for the next steps.</summary>
@@ -56,9 +61,10 @@ public sealed class Autopilot : Behaviour
             return;
         }
 
-        var target = route[Math.Min(CurrentIndex, route.Count - 1)];
         var body = car.thisrb;
         var pos = Flat(car.Transform.Position);
+        _segmentStart ??= pos;
+        var target = route[Math.Min(CurrentIndex, route.Count - 1)];
         var forward = Flat(car.Transform.Forward);
         if (forward.LengthSquared() < 1e-6f) return;
         forward = Vector3.Normalize(forward);
@@ -73,20 +79,25 @@ public sealed class Autopilot : Behaviour
             return;
         }
 
-        var travel = CarController.reverse ? -forward : forward;
-        var toTarget = Flat(target.Position) - pos;
-        float dist = toTarget.Length();
+        // Follow the line from the last point to this one: aim at a point a little ahead on it
+        // (past its end on the way in), so the car lines up with the line as it arrives.
+        var a = _segmentStart.Value;
+        var b = Flat(target.Position);
+        var line = b - a;
+        float length = line.Length();
+        var dir = length > 1e-3f ? line / length : forward;
+        float done = Vector3.Dot(pos - a, dir);
+        float remaining = length - done;
         bool last = CurrentIndex >= route.Count - 1 || target.Park;
-        bool passed = Vector3.Dot(toTarget, travel) < 0f;
-
-        if (!last && (dist < arriveRadius || passed && dist < arriveRadius * 2f))
+        if (!last && remaining < arriveRadius)
         {
+            _segmentStart = b;
             CurrentIndex++;
             return;
         }
 
         float speed = CarController.reverse ? -along : along;
-        if (last && (dist < parkTolerance || passed))
+        if (last && remaining < parkTolerance)
         {
             Stop(general);
             if (MathF.Abs(along) < 0.05f) Parked = true;
@@ -95,17 +106,21 @@ public sealed class Autopilot : Behaviour
 
         // Speed: each point's speed, slowed in time for the next point's (or for the stop).
         float wanted = target.Speed;
-        if (last) wanted = MathF.Min(wanted, MathF.Sqrt(2f * plannedBraking * MathF.Max(0f, dist - parkTolerance)) + 0.2f);
-        else if (CurrentIndex + 1 < route.Count)
+        if (last) wanted = MathF.Min(wanted, MathF.Sqrt(2f * plannedBraking * MathF.Max(0f, remaining - parkTolerance)) + 0.2f);
+        else
         {
             float next = route[CurrentIndex + 1].Speed;
-            if (next < wanted) wanted = MathF.Min(wanted, MathF.Sqrt(next * next + 2f * plannedBraking * MathF.Max(0f, dist - arriveRadius)));
+            if (next < wanted) wanted = MathF.Min(wanted, MathF.Sqrt(next * next + 2f * plannedBraking * MathF.Max(0f, remaining - arriveRadius)));
         }
         Set(general, gas: speed < wanted, brake: speed > wanted + 1.5f);
 
-        // Pure pursuit on the target point; reversing, the rear leads and the steering turns over.
-        float alpha = MathF.Atan2(Vector3.Dot(Vector3.Cross(travel, toTarget), Vector3.UnitY), Vector3.Dot(travel, toTarget));
-        float steer = MathF.Atan(2f * PlayerCar.Wheelbase * MathF.Sin(alpha) / MathF.Max(dist, 1f)) * Rotation.Rad2Deg;
+        // Pure pursuit; reversing, the rear leads and the steering turns over.
+        float reach = MathF.Max(lookahead, MathF.Abs(along));
+        var carrot = a + dir * (MathF.Max(done, 0f) + reach);
+        var travel = CarController.reverse ? -forward : forward;
+        var toCarrot = carrot - pos;
+        float alpha = MathF.Atan2(Vector3.Dot(Vector3.Cross(travel, toCarrot), Vector3.UnitY), Vector3.Dot(travel, toCarrot));
+        float steer = MathF.Atan(2f * PlayerCar.Wheelbase * MathF.Sin(alpha) / MathF.Max(toCarrot.Length(), 1f)) * Rotation.Rad2Deg;
         if (CarController.reverse) steer = -steer;
         Steer(general, Math.Clamp(steer, -40f, 40f));
     }

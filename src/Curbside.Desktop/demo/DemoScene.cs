@@ -172,7 +172,11 @@ internal static class DemoScene
         lt.FontSize = 30;
         lt.Bold = true;
         int clicks = 0;
-        b.AddListener(() => lt.Content = $"CLICKED {++clicks}");
+        b.AddListener(() =>
+        {
+            lt.Content = $"CLICKED {++clicks}";
+            Log.Info($"Demo button clicked ({clicks})");
+        });
 
         var masked = Rect(rt, canvasObj, new Vector2(0, 0.5f), new Vector2(120, 60), new Vector2(180, 80));
         masked.AddComponent<Image>().Color = new Color(1, 1, 1, 0.25f);

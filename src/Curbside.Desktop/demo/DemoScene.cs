@@ -58,7 +58,13 @@ internal static class DemoScene
         Box(rt, "Right (+X)", new Vector3(6, 0.75f, 4), new Vector3(1.5f, 1.5f, 1.5f), new Material("red", new Color(0.85f, 0.15f, 0.12f)), stat: false);
         Box(rt, "Left (-X)", new Vector3(-6, 0.75f, 4), new Vector3(1.5f, 1.5f, 1.5f), new Material("blue", new Color(0.15f, 0.3f, 0.85f)), stat: false);
 
-        BuildCar(rt, new Vector3(0, 0, 3), 20f);
+        var car = BuildCar(rt, new Vector3(0, 0, 3), 20f);
+        var engine = car.AddComponent<AudioSource>();
+        engine.Clip = new AudioClip("engine_loop", 0.4f);
+        engine.Loop = true;
+        engine.Volume = 0.6f;
+        engine.PlayOnEnable = true;
+        car.AddComponent<DemoRevs>().Engine = engine;
 
         var puddleTex = new RenderTexture(640, 360);
         var puddle = new Material("puddle", new Color(0.25f, 0.27f, 0.3f)) { Reflection = puddleTex, ReflectionStrength = 0.55f, Gloss = 0.8f };
@@ -73,7 +79,7 @@ internal static class DemoScene
         BuildInterface(rt);
     }
 
-    private static void BuildCar(Runtime rt, Vector3 at, float yaw)
+    private static SceneObject BuildCar(Runtime rt, Vector3 at, float yaw)
     {
         var car = rt.CreateObject("Car");
         car.Transform.Position = at;
@@ -97,6 +103,7 @@ internal static class DemoScene
             r.Mesh = MeshShapes.UnitCylinder;
             r.SharedMaterial = tyre;
         }
+        return car;
     }
 
     private static void Part(Runtime rt, SceneObject parent, Vector3 at, Vector3 size, Material m)
@@ -200,6 +207,17 @@ internal static class DemoScene
         var o = rt.CreateObject("Rect", parent);
         o.AddComponent<LayoutRect>().Place(anchor, pos, size);
         return o;
+    }
+}
+
+/// <summary>Revs the demo car's engine sound up and down, so the pitch can be heard following the source.</summary>
+internal sealed class DemoRevs : Behaviour
+{
+    public AudioSource? Engine;
+
+    protected override void OnFrame()
+    {
+        if (Engine is not null) Engine.Pitch = 1f + 0.6f * MathF.Sin((float)Time.Time * 1.5f);
     }
 }
 

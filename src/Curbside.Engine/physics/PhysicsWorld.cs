@@ -1,54 +1,792 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Curbside.Engine;
 
-/// <summary>The physics of the scene: bodies, colliders, triggers, queries.</summary>
+/// <summary>
+/// The physics of the scene on Jitter2: bodies, colliders, trigger volumes, wheels, contact and
+/// trigger reports, and the queries (ray cast, box overlap, closest point). One world step is
+/// taken per fixed physics step of the frame loop, single-threaded.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly WheelSolver _wheelSolver;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    // Contacts: one report per pair of colliders when the first of their shape pairs starts touching.
+    private readonly Dictionary<ArbiterKey, (Collider A, Collider B)> _arbiters = new();
+    private readonly Dictionary<(Collider, Collider), int> _touching = new();
+    private readonly List<ContactReport> _pendingContacts = new();
+
+    // Triggers: the overlaps of the last step, compared with this step's.
+    private HashSet<(Collider Trigger, Collider Other)> _inside = new();
+    private HashSet<(Collider Trigger, Collider Other)> _now = new();
+    private readonly List<TriggerReport> _pendingTriggers = new();
+
+    private bool _structureDirty;
+    private bool _ownersDirty;
+    private float _stepDt = GameTime.PhysicsStep;
+
+    private readonly record struct ContactReport(Collider A, Collider B, Vector3 Point, Vector3 NormalTowardB);
+
+    private enum TriggerKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly record struct TriggerReport(TriggerKind Kind, Collider Trigger, Collider Other);
 
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
+        _world = new World();
+        _world.PreStep += OnPreStep;
+        _wheelSolver = new WheelSolver(this);
     }
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    /// <summary>Gravity in m/s² (9.81 down by default).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToN();
+        set => _world.Gravity = value.ToJ();
+    }
 
     /// <summary>Number of world steps taken.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>The first collider along a ray within <paramref name="maxDistance"/>.</summary>
+    /// <summary>Number of bodies, colliders and wheels in the world (for tests and the benchmark).</summary>
+    public (int Bodies, int Colliders, int Wheels) Counts => (_bodies.Count, _colliders.Count, _wheels.Count);
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The first collider along a ray within <paramref name="maxDistance"/>, on a layer of
+    /// <paramref name="mask"/>. A collider that contains the ray's origin is not hit.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         LayerMask? mask = null, TriggerQuery triggers = TriggerQuery.Ignore)
     {
-        _ = (origin, direction, maxDistance, mask, triggers);
         hit = default;
-        return false;
+        EnsureStructure();
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        var layers = mask ?? LayerMask.Everything;
+        bool found = false;
+        float best = maxDistance;
+        Collider? bestCollider = null;
+        Vector3 bestNormal = default;
+
+        DynamicTree.RayCastFilterPre pre = proxy =>
+            proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && layers.Contains(c.SceneObject.Layer);
+        DynamicTree.RayCastFilterPost post = result => result.Lambda > 0f;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool treeHit = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), pre, post, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, pre, post, out proxy, out normal, out lambda);
+        if (treeHit && proxy is RigidBodyShape hitShape && _byShape.TryGetValue(hitShape.ShapeId, out var hitCollider) && lambda <= best)
+        {
+            found = true;
+            best = lambda;
+            bestCollider = hitCollider;
+            bestNormal = normal.ToN();
+        }
+        if (triggers == TriggerQuery.Collide)
+        {
+            foreach (var t in _colliders)
+            {
+                if (!t.IsTrigger || !layers.Contains(t.SceneObject.Layer)) continue;
+                if (t.WorldVolume().RayCast(origin, dir, out float d, out var n) && d <= best)
+                {
+                    found = true;
+                    best = d;
+                    bestCollider = t;
+                    bestNormal = n;
+                }
+            }
+        }
+        if (!found || bestCollider is null) return false;
+        hit = new RaycastHit(bestCollider, origin + dir * best, bestNormal, best);
+        return true;
     }
 
-    /// <summary>Colliders overlapping an oriented box (half extents), in a stable order.</summary>
+    /// <summary>Colliders overlapping an oriented box (half extents), in the order they were created.</summary>
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation,
         LayerMask? mask = null, TriggerQuery triggers = TriggerQuery.Ignore)
     {
-        _ = (center, halfExtents, orientation, mask, triggers);
-        return Array.Empty<Collider>();
+        EnsureStructure();
+        var layers = mask ?? LayerMask.Everything;
+        var volume = ColliderVolume.Box(center, orientation, Vector3.Abs(halfExtents));
+        var found = new HashSet<Collider>();
+        _candidates.Clear();
+        var bounds = volume.Bounds();
+        _world.DynamicTree.Query(_candidates, bounds);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) continue;
+            if (found.Contains(c) || !layers.Contains(c.SceneObject.Layer)) continue;
+            if (volume.Overlaps(s)) found.Add(c);
+        }
+        if (triggers == TriggerQuery.Collide)
+        {
+            foreach (var t in _colliders)
+                if (t.IsTrigger && layers.Contains(t.SceneObject.Layer) && volume.Overlaps(t.WorldVolume())) found.Add(t);
+        }
+        var result = found.ToArray();
+        Array.Sort(result, static (a, b) => a.Order.CompareTo(b.Order));
+        return result;
     }
 
     /// <summary>The point of a collider nearest to a world point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Collider collider, Vector3 point)
     {
-        _ = collider;
-        return point;
+        if (collider is not MeshCollider) return collider.WorldVolume().ClosestPoint(point);
+        EnsureStructure();
+        var best = point;
+        float bestDistance = float.PositiveInfinity;
+        var query = SupportPrimitives.CreatePoint();
+        JQuaternion identity = JQuaternion.Identity;
+        JVector at = point.ToJ();
+        foreach (var shape in collider.Shapes)
+        {
+            var body = shape.RigidBody;
+            if (body is null) continue;
+            JQuaternion ori = body.Orientation;
+            JVector pos = body.Position;
+            if (!NarrowPhase.Distance(query, shape, identity, ori, at, pos, out _, out var onShape, out _, out float distance))
+                return point;
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = onShape.ToN();
+            }
+        }
+        return best;
     }
+
+    // ---- registration ----
+
+    internal void Add(RigidBody body)
+    {
+        if (body.Body is not null) return;
+        var jb = _world.CreateRigidBody();
+        jb.Tag = body;
+        body.Configure(jb);
+        Subscribe(jb);
+        body.ShapesDirty = true;
+        _bodies.Add(body);
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Remove(RigidBody body)
+    {
+        if (body.Body is not { } jb) return;
+        foreach (var c in body.Colliders) ForgetShapes(c);
+        body.Colliders.Clear();
+        body.Detach();
+        _world.Remove(jb);
+        _bodies.Remove(body);
+        foreach (var c in _colliders)
+        {
+            if (c.Owner != body) continue;
+            c.Owner = null;
+            c.NeedsRebuild = true;
+        }
+        foreach (var w in body.Wheels) w.Body = null;
+        body.Wheels.Clear();
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Add(Collider collider)
+    {
+        if (collider.Registered) return;
+        collider.Registered = true;
+        collider.NeedsRebuild = true;
+        InsertInCreationOrder(_colliders, collider);
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (!collider.Registered) return;
+        collider.Registered = false;
+        _colliders.Remove(collider);
+        ForgetShapes(collider);
+        if (collider.StaticBody is { } sb)
+        {
+            _world.Remove(sb);
+            collider.StaticBody = null;
+        }
+        if (collider.Owner is { } owner)
+        {
+            owner.ShapesDirty = true;
+            owner.Colliders.Remove(collider);
+        }
+        collider.Owner = null;
+        _structureDirty = true;
+    }
+
+    internal void Add(WheelCollider wheel)
+    {
+        if (_wheels.Contains(wheel)) return;
+        InsertInCreationOrder(_wheels, wheel);
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Remove(WheelCollider wheel)
+    {
+        if (!_wheels.Remove(wheel)) return;
+        if (wheel.Body is { } b)
+        {
+            b.Wheels.Remove(wheel);
+            WheelSolver.ComputeSprungMasses(b);
+        }
+        wheel.Body = null;
+    }
+
+    internal void MarkDirty(Collider collider)
+    {
+        collider.NeedsRebuild = true;
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void MarkDirty(RigidBody body)
+    {
+        body.ShapesDirty = true;
+        _structureDirty = true;
+    }
+
+    /// <summary>Puts a body at its object's pose at once, stopped (see <see cref="RigidBody.Teleport"/>).</summary>
+    internal void TeleportNow(RigidBody body)
+    {
+        if (body.Body is not { } jb) return;
+        PlaceBodyAtTransform(body);
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        jb.SetActivationState(true);
+    }
+
+    // ---- the step ----
 
     internal void Step(float dt)
     {
-        _ = _runtime;
-        _ = dt;
+        _stepDt = dt;
+        EnsureStructure();
+        SyncFromScene(dt);
+        _world.Step(dt, false);
+        WriteToScene();
+        DetectTriggers();
         StepCount++;
     }
 
+    /// <summary>Sends this step's trigger reports (leaving, entering, staying), then its contact reports.</summary>
     internal void DispatchReports()
     {
+        if (_pendingTriggers.Count > 0)
+        {
+            var triggers = _pendingTriggers.ToArray();
+            _pendingTriggers.Clear();
+            foreach (var kind in new[] { TriggerKind.Exit, TriggerKind.Enter, TriggerKind.Stay })
+            {
+                foreach (var r in triggers)
+                {
+                    if (r.Kind != kind) continue;
+                    DeliverTrigger(r.Kind, r.Trigger, r.Other);
+                    DeliverTrigger(r.Kind, r.Other, r.Trigger);
+                }
+            }
+        }
+        if (_pendingContacts.Count > 0)
+        {
+            var contacts = _pendingContacts.ToArray();
+            _pendingContacts.Clear();
+            foreach (var c in contacts)
+            {
+                DeliverContact(c.A, new Contact(c.B, c.Point, -c.NormalTowardB));
+                DeliverContact(c.B, new Contact(c.A, c.Point, c.NormalTowardB));
+            }
+        }
+    }
+
+    private void OnPreStep(TimeStep step)
+    {
+        float dt = step.StepDt;
+        float g = Gravity.Length();
+        var gravityStep = Gravity * dt;
+        foreach (var b in _bodies)
+            if (b.Wheels.Count > 0 && b.Body is not null) _wheelSolver.Suspend(b, dt, g);
+        foreach (var b in _bodies)
+        {
+            if (b.Body is not { } jb || jb.MotionType != MotionType.Dynamic) continue;
+            // A body on wheels gets its gravity here, before the tyres and brakes act, so that a
+            // braked car holds on a slope. Other bodies leave it to the world's integration: any
+            // velocity change of ours would keep them from ever falling asleep.
+            bool own = b.UseGravity && b.Wheels.Count > 0;
+            bool world = b.UseGravity && !own;
+            if (jb.AffectedByGravity != world) jb.AffectedByGravity = world;
+            if (own && jb.IsActive) jb.ApplyImpulse((gravityStep * b.Mass).ToJ(), false);
+        }
+        foreach (var b in _bodies)
+            if (b.Wheels.Count > 0 && b.Body is not null) _wheelSolver.Grip(b, dt);
+    }
+
+    private void SyncFromScene(float dt)
+    {
+        foreach (var c in _colliders)
+        {
+            if (c.StaticBody is not { } sb) continue;
+            var t = c.Transform;
+            var scale = t.LossyScale;
+            if (scale != c.SyncedScale)
+            {
+                RebuildStatic(c);
+                continue;
+            }
+            var p = t.Position;
+            var r = t.WorldRotation;
+            if (p == c.SyncedPosition && r == c.SyncedRotation) continue;
+            sb.Position = p.ToJ();
+            sb.Orientation = r.ToJ();
+            c.SyncedPosition = p;
+            c.SyncedRotation = r;
+        }
+
+        foreach (var b in _bodies)
+        {
+            if (b.Body is not { } jb) continue;
+            var t = b.Transform;
+            var p = t.Position;
+            var r = t.WorldRotation;
+            bool moved = p != b.WrittenPosition || r != b.WrittenRotation;
+            b.MovedThisStep = false;
+            if (jb.MotionType == MotionType.Kinematic)
+            {
+                if (b.MoveTargetPosition is null && b.MoveTargetRotation is null && !moved) continue;
+                var targetPos = b.MoveTargetPosition ?? (moved ? p : b.WrittenPosition);
+                var targetRot = b.MoveTargetRotation ?? (moved ? r : b.WrittenRotation);
+                b.WriteAfterMove = b.MoveTargetPosition is not null || b.MoveTargetRotation is not null;
+                b.MoveTargetPosition = null;
+                b.MoveTargetRotation = null;
+                b.TargetRotation = targetRot;
+                b.TargetBodyPosition = targetPos + Vector3.Transform(b.ComOffset, targetRot);
+                jb.Velocity = ((b.TargetBodyPosition - jb.Position.ToN()) / dt).ToJ();
+                jb.AngularVelocity = JitterMath.AngularVelocity(jb.Orientation.ToN(), targetRot, dt).ToJ();
+                jb.SetActivationState(true);
+                b.MovedThisStep = true;
+            }
+            else if (moved)
+            {
+                // A script put the object somewhere else: the body follows at once, keeping its velocity.
+                PlaceBodyAtTransform(b);
+                jb.SetActivationState(true);
+            }
+        }
+    }
+
+    private void WriteToScene()
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.Body is not { } jb) continue;
+            if (jb.MotionType == MotionType.Kinematic && b.MovedThisStep)
+            {
+                jb.Position = b.TargetBodyPosition.ToJ();
+                jb.Orientation = b.TargetRotation.ToJ();
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                b.MovedThisStep = false;
+                if (!b.WriteAfterMove)
+                {
+                    b.WrittenPosition = b.Transform.Position;
+                    b.WrittenRotation = b.Transform.WorldRotation;
+                    continue;
+                }
+            }
+            else if (!jb.IsActive && b.Transform.Position == b.WrittenPosition && b.Transform.WorldRotation == b.WrittenRotation)
+            {
+                continue;
+            }
+            var rot = jb.Orientation.ToN();
+            var t = b.Transform;
+            t.WorldRotation = rot;
+            t.Position = jb.Position.ToN() - Vector3.Transform(b.ComOffset, rot);
+            b.WrittenPosition = t.Position;
+            b.WrittenRotation = t.WorldRotation;
+        }
+    }
+
+    // ---- structure ----
+
+    private void EnsureStructure()
+    {
+        if (!_structureDirty) return;
+        _structureDirty = false;
+        if (_ownersDirty)
+        {
+            _ownersDirty = false;
+            foreach (var c in _colliders)
+            {
+                var owner = LiveBodyAbove(c.SceneObject);
+                if (owner == c.Owner) continue;
+                if (c.Owner is { } old) old.ShapesDirty = true;
+                c.Owner = owner;
+                if (owner is not null) owner.ShapesDirty = true;
+                c.NeedsRebuild = true;
+            }
+            foreach (var b in _bodies) b.Wheels.Clear();
+            foreach (var w in _wheels)
+            {
+                w.Body = LiveBodyAbove(w.SceneObject);
+                w.Body?.Wheels.Add(w);
+            }
+            foreach (var b in _bodies) b.ShapesDirty |= b.Wheels.Count > 0;
+        }
+        foreach (var c in _colliders)
+        {
+            if (!c.NeedsRebuild) continue;
+            c.NeedsRebuild = false;
+            if (c.Owner is { } owner && !c.IsTrigger)
+            {
+                owner.ShapesDirty = true;
+                RemoveStatic(c);
+            }
+            else if (!c.IsTrigger && c.Owner is null)
+            {
+                RebuildStatic(c);
+            }
+            else
+            {
+                ForgetShapes(c);
+                RemoveStatic(c);
+                if (c.Owner is { } o) o.ShapesDirty = true;
+            }
+        }
+        foreach (var b in _bodies)
+        {
+            if (!b.ShapesDirty) continue;
+            b.ShapesDirty = false;
+            RebuildBody(b);
+        }
+    }
+
+    private static RigidBody? LiveBodyAbove(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is RigidBody b && b.Body is not null) return b;
+        return null;
+    }
+
+    private void RebuildBody(RigidBody b)
+    {
+        var jb = b.Body!;
+        foreach (var c in b.Colliders) ForgetShapes(c);
+        b.Colliders.Clear();
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = b.Transform;
+        var rot = t.WorldRotation;
+        var framePos = t.TransformPoint(b.CenterOfMass);
+        b.ComOffset = Vector3.Transform(framePos - t.Position, Quaternion.Inverse(rot));
+        bool convex = false;
+        foreach (var c in _colliders)
+        {
+            if (c.Owner != b || c.IsTrigger) continue;
+            if (c is MeshCollider && jb.MotionType == MotionType.Dynamic)
+            {
+                WarnOnce($"mesh on body {b.SceneObject.Name}", $"{c} is a mesh collider on the moving body '{b.SceneObject.Name}'; only static and kinematic bodies can use meshes, so it is left out.");
+                continue;
+            }
+            _shapeScratch.Clear();
+            c.CreateShapes(_shapeScratch, framePos, rot);
+            foreach (var s in _shapeScratch)
+            {
+                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                _byShape[s.ShapeId] = c;
+                c.Shapes.Add(s);
+                convex |= s is not TriangleShape;
+            }
+            b.Colliders.Add(c);
+        }
+        if (convex)
+        {
+            try
+            {
+                jb.SetMassInertia(b.Mass);
+            }
+            catch (ArgumentException)
+            {
+                var unit = JSymmetricMatrix.Identity;
+                jb.SetMassInertia(unit, b.Mass);
+            }
+        }
+        else
+        {
+            var unit = JSymmetricMatrix.Identity;
+            jb.SetMassInertia(unit, b.Mass);
+        }
+        jb.Position = framePos.ToJ();
+        jb.Orientation = rot.ToJ();
+        b.WrittenPosition = t.Position;
+        b.WrittenRotation = t.WorldRotation;
+        jb.SetActivationState(true);
+        WheelSolver.ComputeSprungMasses(b);
+    }
+
+    private void RebuildStatic(Collider c)
+    {
+        ForgetShapes(c);
+        RemoveStatic(c);
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.WorldRotation;
+        _shapeScratch.Clear();
+        c.CreateShapes(_shapeScratch, pos, rot);
+        c.SyncedPosition = pos;
+        c.SyncedRotation = rot;
+        c.SyncedScale = t.LossyScale;
+        if (_shapeScratch.Count == 0) return;
+        var sb = _world.CreateRigidBody();
+        sb.Tag = c;
+        sb.MotionType = MotionType.Static;
+        sb.Friction = 0.6f;
+        foreach (var s in _shapeScratch)
+        {
+            sb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _byShape[s.ShapeId] = c;
+            c.Shapes.Add(s);
+        }
+        sb.Position = pos.ToJ();
+        sb.Orientation = rot.ToJ();
+        Subscribe(sb);
+        c.StaticBody = sb;
+    }
+
+    private void RemoveStatic(Collider c)
+    {
+        if (c.StaticBody is not { } sb) return;
+        ForgetShapes(c);
+        _world.Remove(sb);
+        c.StaticBody = null;
+    }
+
+    /// <summary>Drops a collider's shapes from the look-up and ends its contacts (removal raises no end event).</summary>
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.Shapes) _byShape.Remove(s.ShapeId);
+        c.Shapes.Clear();
+        if (_arbiters.Count == 0) return;
+        List<ArbiterKey>? gone = null;
+        foreach (var (key, pair) in _arbiters)
+            if (pair.A == c || pair.B == c) (gone ??= new()).Add(key);
+        if (gone is null) return;
+        foreach (var key in gone)
+        {
+            var pair = _arbiters[key];
+            _arbiters.Remove(key);
+            Untouch(pair.A, pair.B);
+        }
+    }
+
+    private void PlaceBodyAtTransform(RigidBody b)
+    {
+        var jb = b.Body!;
+        var t = b.Transform;
+        var rot = t.WorldRotation;
+        jb.Position = (t.Position + Vector3.Transform(b.ComOffset, rot)).ToJ();
+        jb.Orientation = rot.ToJ();
+        b.WrittenPosition = t.Position;
+        b.WrittenRotation = rot;
+    }
+
+    private static void InsertInCreationOrder<T>(List<T> list, T item) where T : Component
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Order > item.Order) i--;
+        list.Insert(i, item);
+    }
+
+    private void WarnOnce(string key, string text)
+    {
+        if (_warned.Add(key)) Log.Warning(text);
+    }
+
+    // ---- wheels ----
+
+    internal bool RaycastForWheel(Vector3 origin, Vector3 direction, float length, JBody own,
+        out Collider collider, out Vector3 point, out Vector3 normal, out float distance)
+    {
+        collider = null!;
+        point = default;
+        normal = default;
+        distance = 0f;
+        DynamicTree.RayCastFilterPre pre = proxy =>
+            proxy is RigidBodyShape s && s.RigidBody != own && _byShape.ContainsKey(s.ShapeId);
+        DynamicTree.RayCastFilterPost post = result => result.Lambda > 0f;
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), length, pre, post, out var proxy, out var n, out float lambda)) return false;
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
+        collider = c;
+        distance = lambda;
+        point = origin + direction * lambda;
+        normal = n.ToN();
+        if (normal.LengthSquared() < 1e-8f) normal = -direction;
+        return true;
+    }
+
+    // ---- contacts ----
+
+    private void Subscribe(JBody jb)
+    {
+        jb.BeginCollide += OnBeginCollide;
+        jb.EndCollide += OnEndCollide;
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        // Both bodies raise the event for the same pair of shapes.
+        if (_arbiters.ContainsKey(key)) return;
+        if (!_byShape.TryGetValue(key.Key1, out var a) || !_byShape.TryGetValue(key.Key2, out var b)) return;
+        _arbiters[key] = (a, b);
+        var pair = Ordered(a, b);
+        int count = _touching.GetValueOrDefault(pair) + 1;
+        _touching[pair] = count;
+        if (count != 1) return;
+
+        Vector3 point;
+        Vector3 normal;
+        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+        {
+            point = arbiter.Body1.Position.ToN() + data.Contact0.RelativePosition1.ToN();
+            normal = data.Contact0.Normal.ToN();
+        }
+        else
+        {
+            point = (arbiter.Body1.Position.ToN() + arbiter.Body2.Position.ToN()) * 0.5f;
+            normal = Vector3.Normalize(arbiter.Body2.Position.ToN() - arbiter.Body1.Position.ToN());
+        }
+        // The shape with the smaller id is the first body's; the normal points from it to the other.
+        _pendingContacts.Add(new ContactReport(a, b, point, normal));
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (!_arbiters.Remove(key, out var pair)) return;
+        Untouch(pair.A, pair.B);
+    }
+
+    private void Untouch(Collider a, Collider b)
+    {
+        var pair = Ordered(a, b);
+        if (!_touching.TryGetValue(pair, out int count)) return;
+        if (count <= 1) _touching.Remove(pair);
+        else _touching[pair] = count - 1;
+    }
+
+    private static (Collider, Collider) Ordered(Collider a, Collider b) => a.Order <= b.Order ? (a, b) : (b, a);
+
+    private void DeliverContact(Collider side, Contact contact)
+    {
+        var obj = side.SceneObject;
+        CallBehaviours(obj, b => b.CallContactBegin(contact), "contact begin");
+        var bodyObj = side.Owner?.SceneObject;
+        if (bodyObj is not null && bodyObj != obj) CallBehaviours(bodyObj, b => b.CallContactBegin(contact), "contact begin");
+    }
+
+    // ---- triggers ----
+
+    private void DetectTriggers()
+    {
+        (_inside, _now) = (_now, _inside);
+        _now.Clear();
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var t = _colliders[i];
+            if (!t.IsTrigger) continue;
+            var volume = t.WorldVolume();
+            var bounds = volume.Bounds();
+            _candidates.Clear();
+            tree.Query(_candidates, bounds);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other)) continue;
+                // Two pieces of static geometry never report; nor do parts of one body.
+                if (t.Owner is null && other.Owner is null) continue;
+                if (t.Owner is not null && t.Owner == other.Owner) continue;
+                var pair = (t, other);
+                if (_now.Contains(pair)) continue;
+                if (volume.Overlaps(s)) _now.Add(pair);
+            }
+            if (t.Owner is null) continue;
+            // A trigger on a body also meets the other trigger volumes.
+            foreach (var u in _colliders)
+            {
+                if (u == t || !u.IsTrigger || u.Owner == t.Owner) continue;
+                if (u.Owner is not null && u.Order < t.Order) continue;
+                var pair = u.Order < t.Order ? (u, t) : (t, u);
+                if (_now.Contains(pair)) continue;
+                if (volume.Overlaps(u.WorldVolume())) _now.Add(pair);
+            }
+        }
+        // (_inside now holds the previous step's overlaps.)
+        foreach (var pair in _inside)
+            if (!_now.Contains(pair)) _pendingTriggers.Add(new TriggerReport(TriggerKind.Exit, pair.Trigger, pair.Other));
+        foreach (var pair in _now)
+            _pendingTriggers.Add(new TriggerReport(_inside.Contains(pair) ? TriggerKind.Stay : TriggerKind.Enter, pair.Trigger, pair.Other));
+    }
+
+    private void DeliverTrigger(TriggerKind kind, Collider side, Collider other)
+    {
+        Action<Behaviour> call = kind switch
+        {
+            TriggerKind.Enter => b => b.CallTriggerEntered(other),
+            TriggerKind.Stay => b => b.CallTriggerStay(other),
+            _ => b => b.CallTriggerLeft(other),
+        };
+        string what = kind switch { TriggerKind.Enter => "trigger enter", TriggerKind.Stay => "trigger stay", _ => "trigger exit" };
+        var obj = side.SceneObject;
+        CallBehaviours(obj, call, what);
+        var bodyObj = (side.Owner ?? LiveBodyAbove(obj))?.SceneObject;
+        if (bodyObj is not null && bodyObj != obj) CallBehaviours(bodyObj, call, what);
+    }
+
+    private void CallBehaviours(SceneObject obj, Action<Behaviour> call, string what)
+    {
+        if (obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.Live) continue;
+            // Destruction waits for the end of the phase, so the list only grows while we walk it.
+            _runtime.Guard(b, what, () => call(b));
+        }
     }
 }

@@ -19,4 +19,8 @@ public sealed class CarController : Behaviour
     public static MeshRenderer? collisionObject;
 
     public ControllerType thisController;
+
+    public ResetCarPosition? RCP;
+
+    public bool AllowedToTouchGround = true;
 }

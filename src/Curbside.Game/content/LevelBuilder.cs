@@ -1,0 +1,247 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Game;
+
+/// <summary>What a piece builder gets: the runtime, the level's root object and the level itself.</summary>
+public sealed record LevelBuildContext(Runtime Runtime, SceneObject Root, LevelDefinition Level);
+
+/// <summary>
+/// Turns a level definition into scene objects below one root object: ground, walls, cones,
+/// parked cars, the bay with its triggers, and whatever the hazard builders add.
+/// </summary>
+public static class LevelBuilder
+{
+    public const int SolidLayer = 9;
+
+    private static readonly Dictionary<string, Action<LevelBuildContext, PieceDefinition>> s_builders = new(StringComparer.Ordinal)
+    {
+        ["wall"] = Wall,
+        ["block"] = Block,
+        ["cone"] = Cone,
+        ["barrel"] = Barrel,
+        ["parkedCar"] = ParkedCar,
+        ["bay"] = Bay,
+        ["ramp"] = Ramp,
+        ["decor"] = Decor,
+        ["light"] = (_, _) => { },
+    };
+
+    // The hazard pieces (barriers, reset points, planks, sensor pauses, detectors) add their own builders.
+    static LevelBuilder() => HazardPieces.Register();
+
+    /// <summary>Adds or replaces the builder of a kind of piece.</summary>
+    public static void Register(string kind, Action<LevelBuildContext, PieceDefinition> build) => s_builders[kind] = build;
+
+    /// <summary>Builds the whole layout as one piece of scene data and returns its root.</summary>
+    public static SceneObject Build(Runtime runtime, LevelDefinition level) => runtime.Build(() =>
+    {
+        string name = level.Path.Contains('/') ? level.Path[(level.Path.LastIndexOf('/') + 1)..] : level.Path;
+        var root = runtime.CreateObject(name);
+        var ctx = new LevelBuildContext(runtime, root, level);
+        Ground(ctx);
+        foreach (var piece in level.Pieces)
+        {
+            if (s_builders.TryGetValue(piece.Kind, out var build)) build(ctx, piece);
+            else Log.Warning($"{level.Path}: pieces[{piece.Index}] of kind \"{piece.Kind}\" is not built in this version of the game.");
+        }
+        return root;
+    });
+
+    // ---- helpers ----
+
+    /// <summary>A visible box with a collider, static unless said otherwise.</summary>
+    public static SceneObject SolidBox(LevelBuildContext ctx, string name, Vector3 center, Vector3 size, float yaw, Material material,
+        string tag = "Obstacles", int layer = SolidLayer, bool visible = true)
+    {
+        var o = ctx.Runtime.CreateObject(name, ctx.Root);
+        o.Tag = tag;
+        o.Layer = layer;
+        o.Transform.Position = center;
+        o.Transform.WorldRotation = Rotation.Euler(0, yaw, 0);
+        var col = o.AddComponent<BoxCollider>();
+        col.Size = size;
+        if (visible)
+        {
+            var look = ctx.Runtime.CreateObject(name + " mesh", o);
+            look.Tag = tag;
+            look.Transform.LocalScale = size;
+            var mr = look.AddComponent<MeshRenderer>();
+            mr.Mesh = MeshShapes.Cube;
+            mr.SharedMaterial = material;
+            // Obstacles blink when struck, so only untouchable geometry is merged.
+            mr.Static = tag != "Obstacles" && tag != "Blinking";
+        }
+        return o;
+    }
+
+    /// <summary>A visible part without a collider, placed in a parent's frame.</summary>
+    public static SceneObject Part(Runtime rt, SceneObject parent, string name, Mesh mesh, Vector3 localPos, Vector3 scale, Material material, bool isStatic = true)
+    {
+        var o = rt.CreateObject(name, parent);
+        o.Tag = parent.Tag;
+        o.Transform.LocalPosition = localPos;
+        o.Transform.LocalScale = scale;
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.SharedMaterial = material;
+        mr.Static = isStatic;
+        return o;
+    }
+
+    public static SceneObject Trigger(LevelBuildContext ctx, string name, string tag, Vector3 center, Vector3 size, float yaw, SceneObject? parent = null)
+    {
+        var o = ctx.Runtime.CreateObject(name, parent ?? ctx.Root);
+        o.Tag = tag;
+        o.Transform.Position = center;
+        o.Transform.WorldRotation = Rotation.Euler(0, yaw, 0);
+        var col = o.AddComponent<BoxCollider>();
+        col.Size = size;
+        col.IsTrigger = true;
+        return o;
+    }
+
+    private static Vector3 SizeOr(PieceDefinition p, Vector3 fallback) => p.Size == Vector3.Zero ? fallback : p.Size;
+
+    // ---- the kinds ----
+
+    private static void Ground(LevelBuildContext ctx)
+    {
+        var g = ctx.Level.Ground;
+        var rt = ctx.Runtime;
+        var ground = rt.CreateObject("Ground", ctx.Root);
+        ground.Tag = "Floor";
+        ground.Transform.Position = new Vector3(g.Center.X, -0.5f, g.Center.Y);
+        var col = ground.AddComponent<BoxCollider>();
+        col.Size = new Vector3(g.Size.X, 1f, g.Size.Y);
+        var surface = Part(rt, ground, "Ground surface", MeshShapes.UnitPlane, new Vector3(0, 0.5f, 0), new Vector3(g.Size.X, 1, g.Size.Y),
+            Palette.Shared("ground " + g.Texture, g.Texture == "grass" ? Palette.Grass : Palette.Asphalt, g.Texture, 0.1f, 4f));
+        surface.Name = g.Reflective ? "Reflective floor" : "Ground surface";
+
+        // A wide lawn around the lot, so the course does not end at the edge of the world.
+        var lawn = Part(rt, ctx.Root, "Lawn", MeshShapes.UnitPlane, new Vector3(g.Center.X, -0.02f, g.Center.Y),
+            new Vector3(g.Size.X + 160, 1, g.Size.Y + 160), Palette.Shared("lawn", Palette.Grass, "grass", 0.05f, 6f));
+        lawn.Tag = "Untagged";
+    }
+
+    private static void Wall(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var size = SizeOr(p, new Vector3(10f, 1.1f, 0.4f));
+        var mat = Palette.Shared("wall", p.Color ?? Palette.Concrete, "concrete", 0.1f, 2f);
+        SolidBox(ctx, $"Wall {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Obstacles", p.Layer ?? SolidLayer);
+    }
+
+    private static void Block(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var size = SizeOr(p, Vector3.One);
+        var mat = Palette.Shared("block", p.Color ?? Palette.Concrete, p.Get("texture", "concrete"), 0.15f, 2f);
+        SolidBox(ctx, $"Block {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Obstacles", p.Layer ?? SolidLayer);
+    }
+
+    private static void Cone(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var rt = ctx.Runtime;
+        var o = rt.CreateObject($"Cone {p.Index}", ctx.Root);
+        o.Tag = p.Tag ?? "Obstacles";
+        o.Layer = p.Layer ?? SolidLayer;
+        o.Transform.Position = p.Position;
+        o.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
+        var col = o.AddComponent<BoxCollider>();
+        col.Center = new Vector3(0, 0.36f, 0);
+        col.Size = new Vector3(0.42f, 0.72f, 0.42f);
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.Mesh = LevelMeshes.Cone;
+        mr.SharedMaterial = Palette.Shared("cone", p.Color ?? Palette.ConeOrange, null, 0.35f);
+        Part(rt, o, "Cone foot", MeshShapes.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f), Palette.Shared("cone", p.Color ?? Palette.ConeOrange, null, 0.35f), isStatic: false);
+        Part(rt, o, "Cone band", MeshShapes.UnitCylinder, new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.09f, 0.23f), Palette.Shared("cone band", Palette.Paint, null, 0.4f), isStatic: false);
+    }
+
+    private static void Barrel(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var rt = ctx.Runtime;
+        var o = rt.CreateObject($"Barrel {p.Index}", ctx.Root);
+        o.Tag = p.Tag ?? "Obstacles";
+        o.Layer = p.Layer ?? SolidLayer;
+        o.Transform.Position = p.Position + new Vector3(0, 0.5f, 0);
+        var col = o.AddComponent<BoxCollider>();
+        col.Size = new Vector3(0.75f, 1f, 0.75f);
+        Part(rt, o, "Barrel body", MeshShapes.UnitCylinder, Vector3.Zero, new Vector3(0.75f, 1f, 0.75f), Palette.Shared("barrel", p.Color ?? Palette.BarrelRed, null, 0.4f), isStatic: false);
+        Part(rt, o, "Barrel band", MeshShapes.UnitCylinder, new Vector3(0, 0.15f, 0), new Vector3(0.76f, 0.12f, 0.76f), Palette.Shared("cone band", Palette.Paint, null, 0.4f), isStatic: false);
+    }
+
+    private static void ParkedCar(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var rt = ctx.Runtime;
+        var color = p.Color ?? new Color(0.3f, 0.4f, 0.7f);
+        var o = SolidBox(ctx, $"Parked car {p.Index}", p.Position + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f), p.Yaw,
+            Palette.Shared("car paint", color, null, 0.6f), p.Tag ?? "Obstacles", p.Layer ?? SolidLayer, visible: false);
+        var paint = Palette.Shared("car paint", color, null, 0.6f);
+        var glass = Palette.Shared("glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        var tyre = Palette.Shared("tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
+        Part(rt, o, "Body", MeshShapes.Cube, new Vector3(0, -0.2f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint, isStatic: false);
+        Part(rt, o, "Cabin", MeshShapes.Cube, new Vector3(0, 0.4f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), glass, isStatic: false);
+        foreach (var (x, z) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.35f), (0.85f, -1.35f) })
+        {
+            var w = Part(rt, o, "Wheel", MeshShapes.UnitCylinder, new Vector3(x, -0.43f, z), new Vector3(0.64f, 0.25f, 0.64f), tyre, isStatic: false);
+            w.Transform.LocalRotation = Rotation.Euler(0, 0, 90);
+        }
+    }
+
+    private static void Bay(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var rt = ctx.Runtime;
+        var size = SizeOr(p, new Vector3(3f, 0f, 5.5f));
+        float w = size.X, d = size.Z;
+        var bay = rt.CreateObject($"Bay {p.Index}", ctx.Root);
+        bay.Transform.Position = p.Position;
+        bay.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
+        var paint = Palette.Shared("paint", Palette.Paint, null, 0.2f);
+        var yellow = Palette.Shared("bay", Palette.BayYellow, "stripes", 0.2f);
+        Part(rt, bay, "Bay area", MeshShapes.UnitPlane, new Vector3(0, 0.012f, 0), new Vector3(w - 0.3f, 1, d - 0.3f), yellow);
+        Part(rt, bay, "Line left", MeshShapes.Cube, new Vector3(-w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint);
+        Part(rt, bay, "Line right", MeshShapes.Cube, new Vector3(w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint);
+        Part(rt, bay, "Line end", MeshShapes.Cube, new Vector3(0, 0.01f, d / 2), new Vector3(w + 0.12f, 0.02f, 0.12f), paint);
+        // The parking trigger is a slab near the far line: a car whose nose (or tail, when it
+        // backs in) reaches it sits inside the painted lines.
+        var rot = bay.Transform.WorldRotation;
+        Trigger(ctx, "Parking trigger", "Col01", p.Position + Vector3.Transform(new Vector3(0, 0.6f, d * 0.5f - 0.55f), rot),
+            new Vector3(Math.Min(0.6f, w * 0.5f), 1.2f, 0.3f), p.Yaw, bay);
+        // Rolling on after the bay is made: the stop trigger on the far line holds the car.
+        Trigger(ctx, "Stop trigger", "Col02", p.Position + Vector3.Transform(new Vector3(0, 0.6f, d * 0.5f - 0.2f), rot),
+            new Vector3(w - 0.4f, 1.2f, 0.2f), p.Yaw, bay);
+    }
+
+    private static void Ramp(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var size = SizeOr(p, new Vector3(4f, 0.3f, 6f));
+        float pitch = p.Get("pitch", -8f);
+        var mat = Palette.Shared("ramp", p.Color ?? Palette.Concrete, "concrete", 0.1f, 2f);
+        var o = SolidBox(ctx, $"Ramp {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Untagged", p.Layer ?? 0);
+        o.Transform.WorldRotation = Rotation.Euler(pitch, p.Yaw, 0);
+    }
+
+    private static void Decor(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var rt = ctx.Runtime;
+        string what = p.Get("model", "tree");
+        var o = rt.CreateObject($"{what} {p.Index}", ctx.Root);
+        o.Transform.Position = p.Position;
+        o.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
+        float s = p.Get("scale", 1f);
+        switch (what)
+        {
+            case "lamp":
+                Part(rt, o, "Post", MeshShapes.UnitCylinder, new Vector3(0, 2.5f * s, 0), new Vector3(0.15f, 5f, 0.15f) * s, Palette.Shared("metal", new Color(0.35f, 0.37f, 0.4f), null, 0.6f));
+                Part(rt, o, "Lamp", MeshShapes.Cube, new Vector3(0, 5f * s, 0.4f * s), new Vector3(0.3f, 0.15f, 0.9f) * s, Palette.Shared("lamp", new Color(0.95f, 0.92f, 0.75f), null, 0.8f));
+                break;
+            case "building":
+                var size = SizeOr(p, new Vector3(10, 6, 8));
+                Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared("building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "brick", 0.1f, 3f));
+                break;
+            default:
+                Part(rt, o, "Trunk", MeshShapes.UnitCylinder, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared("trunk", Palette.Trunk, null, 0.05f));
+                Part(rt, o, "Crown", MeshShapes.UnitSphere, new Vector3(0, 2.8f * s, 0), new Vector3(2.4f, 2.6f, 2.4f) * s, Palette.Shared("leaves", p.Color ?? Palette.Leaves, null, 0.05f));
+                break;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Game;
+
+/// <summary>Meshes of the course furniture that the engine's basic shapes do not cover.</summary>
+public static class LevelMeshes
+{
+    private static Mesh? s_cone;
+
+    /// <summary>A traffic cone body 0.7 high on a square foot, origin on the ground.</summary>
+    public static Mesh Cone => s_cone ??= MakeCone(0.18f, 0.04f, 0.7f, 16);
+
+    private static Mesh MakeCone(float bottom, float top, float height, int segments)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var idx = new List<int>();
+        float slope = (bottom - top) / height;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i / (float)segments * MathF.Tau;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var normal = Vector3.Normalize(dir + new Vector3(0, slope, 0));
+            v.Add(dir * bottom); n.Add(normal); uv.Add(new Vector2(i / (float)segments, 0));
+            v.Add(dir * top + new Vector3(0, height, 0)); n.Add(normal); uv.Add(new Vector2(i / (float)segments, 1));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int b = i * 2;
+            idx.AddRange(new[] { b, b + 1, b + 3, b, b + 3, b + 2 });
+        }
+        int c = v.Count;
+        v.Add(new Vector3(0, height, 0)); n.Add(Vector3.UnitY); uv.Add(new Vector2(0.5f, 1));
+        for (int i = 0; i < segments; i++) idx.AddRange(new[] { c, 2 * i + 1, 2 * i + 3 });
+        return new Mesh("cone", v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
+    }
+}

@@ -1,0 +1,14 @@
+using Curbside.Engine;
+
+namespace Curbside.Game;
+
+/// <summary>The game's sounds by name; the desktop synthesises each one when the game starts.</summary>
+public static class Sounds
+{
+    public static readonly AudioClip EngineStart = new("engine_start", 1.2f);
+    public static readonly AudioClip EngineLoop = new("engine_loop", 1f);
+    public static readonly AudioClip ReverseBeep = new("reverse_beep", 1f);
+    public static readonly AudioClip Crash = new("crash", 1.1f);
+    public static readonly AudioClip Success = new("success", 1.6f);
+    public static readonly AudioClip Click = new("click", 0.08f);
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Curbside.Engine;
+using static Curbside.Game.InterfaceKit;
+
+namespace Curbside.Game;
+
+/// <summary>
+/// The gameplay scene (build index 2), used for every level: the level loader, the sun, the
+/// gameplay camera with its camera scripts, the player's car, the level play controller and the
+/// driving screen with its panels.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Number of levels of the game (content/Levels/Level_1 .. Level_30).</summary>
+    public const int TotalLevels = 30;
+
+    /// <summary>References into the built scene, for tests and tools.</summary>
+    public sealed class Parts
+    {
+        public required General General { get; init; }
+        public required LevelManager LevelManager { get; init; }
+        public required Camera Camera { get; init; }
+        public required SceneObject Canvas { get; init; }
+        public required Hud Hud { get; init; }
+    }
+
+    /// <summary>The scene built last (the gameplay scene exists once at a time).</summary>
+    public static Parts? Current { get; private set; }
+
+    public static void Build(Runtime rt)
+    {
+        // A copy of the progress object, for a gameplay scene opened on its own; it removes
+        // itself when the one from the splash scene is alive.
+        var global = rt.CreateObject("Global Helper").AddComponent<Global_Helper>();
+        global.totalLevels = TotalLevels;
+
+        var levelManager = rt.CreateObject("Level Manager").AddComponent<LevelManager>();
+
+        var sun = rt.CreateObject("Sun");
+        sun.Transform.WorldRotation = Rotation.Euler(52, -35, 0);
+        sun.AddComponent<Light>();
+
+        var camObj = rt.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        var camera = camObj.AddComponent<Camera>();
+        camera.FieldOfView = CameraTuning.FieldOfView;
+        camObj.AddComponent<CameraIntro>();
+        var driving = camObj.AddComponent<CameraControl>();
+        driving.Enabled = false;
+        var topDown = camObj.AddComponent<TopDownCamera>();
+        topDown.Enabled = false;
+        var crash = camObj.AddComponent<CollisionEffect>();
+        crash.cam = camera;
+        crash.Distance = CameraTuning.CrashDistance;
+        crash.Height = CameraTuning.CrashHeight;
+        crash.Enabled = false;
+        var winning = camObj.AddComponent<WinningCamera>();
+        winning.Enabled = false;
+
+        var generalObj = rt.CreateObject("General");
+        var general = generalObj.AddComponent<General>();
+        general.topCamera = camera;
+        general.thisCameraController = driving;
+        general.CE = crash;
+        general.TDC = topDown;
+        general.audio_Source = generalObj.AddComponent<AudioSource>();
+        general.success_Clip = Sounds.Success;
+        general.otherMaterial = new Material("blink", new Color(1f, 0.2f, 0.15f)) { Emission = new Color(1f, 0.1f, 0.05f) };
+
+        var canvas = Canvas(rt, "Driving Screen");
+        var hud = Hud.Build(rt, canvas, general);
+        driving.backCameraDistance = CameraTuning.BackCameraDistance;
+        driving.backCameraHeight = CameraTuning.BackCameraHeight;
+        driving.Steering = hud.Wheel;
+        driving.CameraResetButton = hud.CameraReset.SceneObject;
+        hud.CameraReset.AddListener(driving.ResetCam);
+        topDown.height = CameraTuning.TopDownHeight;
+        topDown.TurnSpeed = CameraTuning.TopDownTurnSpeed;
+        winning.Speed = CameraTuning.ParkingSpeed;
+        winning.RotateSpeed = CameraTuning.ParkingRotateSpeed;
+        winning.HeightToMove = CameraTuning.ParkingHeightToMove;
+        var pad = hud.TouchPadArea.AddComponent<TouchPad>();
+        pad.Pressed += driving.EnableCameraRotation;
+        pad.Held += driving.Perform;
+        pad.Released += driving.DisableCameraRotation;
+
+        var keys = generalObj.AddComponent<KeyboardDriving>();
+        keys.gasPedal = hud.Gas.SceneObject;
+        keys.brakePedal = hud.Brake1.SceneObject;
+
+        var banner = generalObj.AddComponent<LevelBanner>();
+        banner.levelManager = levelManager;
+        banner.title = hud.LevelTitle;
+        banner.hint = hud.Hint;
+
+        Current = new Parts { General = general, LevelManager = levelManager, Camera = camera, Canvas = canvas, Hud = hud };
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Curbside.Engine;
+using static Curbside.Game.InterfaceKit;
+
+namespace Curbside.Game;
+
+/// <summary>The driving screen: pedals, arrows, wheel, gear, camera and pause buttons, and the panels of a level.</summary>
+public sealed class Hud
+{
+    public required SceneObject MainControls { get; init; }
+    public required SceneObject TouchPadArea { get; init; }
+    public required PointerTrigger Gas { get; init; }
+    public required PointerTrigger Brake1 { get; init; }
+    public required PointerTrigger Brake2 { get; init; }
+    public required PointerTrigger Left { get; init; }
+    public required PointerTrigger Right { get; init; }
+    public required SteeringWheel Wheel { get; init; }
+    public required Button Gear { get; init; }
+    public required Button Pause { get; init; }
+    public required Button CameraButton { get; init; }
+    public required Button CameraReset { get; init; }
+    public required Button ResetCar { get; init; }
+    public required Button StartEngine { get; init; }
+    public required SceneObject ReverseSensor { get; init; }
+    public required Image LeftBar { get; init; }
+    public required Image RightBar { get; init; }
+    public required Text LevelTitle { get; init; }
+    public required Text Hint { get; init; }
+    public required Button Resume { get; init; }
+    public required Button[] MenuButtons { get; init; }
+    public required Button[] RestartButtons { get; init; }
+    public required Button NextLevel { get; init; }
+
+    /// <summary>Builds the screen on <paramref name="canvas"/> and wires it to <paramref name="g"/>.</summary>
+    public static Hud Build(Runtime rt, SceneObject canvas, General g)
+    {
+        var controls = Fill(rt, canvas, "Main Controls").SceneObject;
+        controls.SetActive(false);
+        g.mainControls = controls;
+
+        // The orbit pad sits under every other control, so the controls take their own presses.
+        var pad = Fill(rt, controls, "Camera Pad");
+        pad.Stretch(0, 300, 0, 110);
+        pad.SceneObject.AddComponent<Image>().Color = Color.Clear;
+
+        var pause = IconButton(rt, controls, "Pause Button", "pause_icon", TopLeft, new Vector2(24, -24), 68, g.PauseGameButton);
+        var title = Label(rt, controls, "Level Title", "", TopLeft, new Vector2(108, -26), new Vector2(560, 36), 30f, Color.White, TextAlign.Left, bold: true);
+        var cameraButton = IconButton(rt, controls, "Camera Button", "camera_icon", TopRight, new Vector2(-24, -24), 68, g.ChangeCamera);
+        var cameraReset = IconButton(rt, controls, "Camera Reset Button", "restart_icon", TopRight, new Vector2(-24, -104), 68);
+        g.CameraResetButton = cameraReset.SceneObject;
+        var resetCar = IconButton(rt, controls, "Reset Car Button", "car_icon", TopRight, new Vector2(-104, -24), 68, backing: new Color(0.45f, 0.2f, 0.15f, 0.88f));
+
+        var toWheel = TextButton(rt, controls, "Mode Wheel", "WHEEL", TopRight, new Vector2(-184, -28), new Vector2(150, 60), PanelDark, g.ControllerChangeSteering, 26f);
+        var toTilt = TextButton(rt, controls, "Mode Tilt", "TILT", TopRight, new Vector2(-184, -28), new Vector2(150, 60), PanelDark, g.ControllerChangeTilt, 26f);
+        var toButtons = TextButton(rt, controls, "Mode Buttons", "ARROWS", TopRight, new Vector2(-184, -28), new Vector2(150, 60), PanelDark, g.ControllerChangeButtons, 26f);
+        g.steeringControllsButton = toWheel.SceneObject;
+        g.tiltControlsButton = toTilt.SceneObject;
+        g.buttonControlsButton = toButtons.SceneObject;
+
+        var gas = HoldControl(rt, controls, "Gas Pedal", "gas_pedal", BottomRight, new Vector2(-36, 28), new Vector2(118, 196), g.ToogleAccelerate);
+        var brake1 = HoldControl(rt, controls, "Brake Pedal", "brake_pedal", BottomRight, new Vector2(-172, 28), new Vector2(142, 142), g.ToogleBrake);
+        var brake2 = HoldControl(rt, controls, "Brake Pedal Left", "brake_pedal", BottomLeft, new Vector2(40, 28), new Vector2(150, 150), g.ToogleBrake);
+        g.Brake1 = brake1.SceneObject;
+        g.Brake2 = brake2.SceneObject;
+        brake2.SceneObject.SetActive(false);
+
+        var left = HoldControl(rt, controls, "Left Arrow", "arrow_left", BottomLeft, new Vector2(36, 36), new Vector2(138, 138), g.Toogleft);
+        var right = HoldControl(rt, controls, "Right Arrow", "arrow_right", BottomLeft, new Vector2(196, 36), new Vector2(138, 138), g.ToogleRight);
+        g.leftButton = left.SceneObject;
+        g.rightButton = right.SceneObject;
+
+        var wheelBase = Picture(rt, controls, "Steering Wheel Base", "ring", BottomLeft, new Vector2(30, 22), new Vector2(262, 262), new Color(1, 1, 1, 0.5f));
+        wheelBase.RaycastTarget = false;
+        var wheelImage = Picture(rt, wheelBase.SceneObject, "Steering Wheel", "steering_wheel", Middle, Vector2.Zero, new Vector2(240, 240), pivot: Middle);
+        var wheel = wheelImage.SceneObject.AddComponent<SteeringWheel>();
+        wheel.steeringWheelGraphic = wheelImage;
+        var wheelTrigger = wheelImage.SceneObject.AddComponent<PointerTrigger>();
+        wheelTrigger.Add(PointerTriggerKind.Down, wheel.PressEvent);
+        wheelTrigger.Add(PointerTriggerKind.Drag, wheel.DragEvent);
+        wheelTrigger.Add(PointerTriggerKind.Up, wheel.ReleaseEvent);
+        g.steeringWheel = wheelImage;
+        g.steeringWheelParent = wheelBase;
+
+        var gearPlate = Picture(rt, controls, "Gear Plate", "gear_plate", BottomRight, new Vector2(-330, 30), new Vector2(150, 220));
+        var gear = gearPlate.SceneObject.AddComponent<Button>();
+        gear.AddListener(g.ReverseButton);
+        var lever = Picture(rt, gearPlate.SceneObject, "Gear Lever", "gear_lever", Middle, new Vector2(-30, 54), new Vector2(64, 64), pivot: Middle);
+        lever.RaycastTarget = false;
+        g.gearLever = lever.SceneObject;
+
+        var startEngine = TextButton(rt, canvas, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
+
+        // Rear sensor display: two bars that fill as something gets close behind the car.
+        var sensor = Panel(rt, controls, "Reverse Sensor", TopMiddle, new Vector2(0, -24), new Vector2(300, 64), PanelDark, 16f).SceneObject;
+        var leftBar = Panel(rt, sensor, "LeftBar", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(126, 30), InterfaceKit.Go, 8f, new Vector2(0, 0.5f));
+        leftBar.Fill = ImageFill.Horizontal;
+        leftBar.FillAmount = 0f;
+        var rightBar = Panel(rt, sensor, "RightBar", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(126, 30), InterfaceKit.Go, 8f, new Vector2(1, 0.5f));
+        rightBar.Fill = ImageFill.Horizontal;
+        rightBar.FillAmount = 0f;
+        sensor.SetActive(false);
+        g.ReverseSensor = sensor;
+
+        // Notice with the level's hint; hidden when the level ends and while paused.
+        var info = Panel(rt, canvas, "Crash Info", TopMiddle, new Vector2(0, -108), new Vector2(760, 64), new Color(0.07f, 0.09f, 0.13f, 0.75f), 16f).SceneObject;
+        var hint = Label(rt, info, "Hint", "", Middle, Vector2.Zero, new Vector2(730, 56), 24f, Color.White);
+        g.CrashInfo = info;
+
+        var crashed = Panel(rt, canvas, "Crashed Image", Middle, new Vector2(0, 80), new Vector2(640, 150), new Color(0.86f, 0.2f, 0.16f, 0.95f), 30f).SceneObject;
+        Label(rt, crashed, "Text", "CRASH!", Middle, Vector2.Zero, new Vector2(600, 140), 96f, Color.White, bold: true);
+        crashed.SetActive(false);
+        g.crashedImage = crashed;
+
+        var success = Panel(rt, canvas, "Success Image", Middle, new Vector2(0, 80), new Vector2(640, 150), new Color(0.22f, 0.7f, 0.36f, 0.95f), 30f).SceneObject;
+        Label(rt, success, "Text", "PARKED!", Middle, Vector2.Zero, new Vector2(600, 140), 96f, Color.White, bold: true);
+        success.SetActive(false);
+        g.successImage = success;
+
+        var (pausePanel, pauseCard) = Modal(rt, canvas, "Pause Panel", "Paused", Ink, new Vector2(520, 440));
+        var resume = TextButton(rt, pauseCard, "Resume", "RESUME", Middle, new Vector2(0, 40), new Vector2(360, 76), Go, g.ResumeGameButton);
+        var restartP = TextButton(rt, pauseCard, "Restart", "RESTART", Middle, new Vector2(0, -50), new Vector2(360, 76), Calm, g.RestartButton);
+        var menuP = TextButton(rt, pauseCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -140), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        g.pausePanel = pausePanel;
+
+        var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(560, 420));
+        Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(500, 40), 26f, Ink);
+        var restartO = TextButton(rt, overCard, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);
+        var menuO = TextButton(rt, overCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        g.gameoverPanel = overPanel;
+
+        var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(560, 470));
+        var next = TextButton(rt, doneCard, "Next Level", "NEXT LEVEL", Middle, new Vector2(0, 50), new Vector2(360, 76), Go, g.NextLevelButton);
+        var restartC = TextButton(rt, doneCard, "Restart", "PLAY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Calm, g.RestartButton);
+        var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        g.completePanel = donePanel;
+
+        return new Hud
+        {
+            MainControls = controls, TouchPadArea = pad.SceneObject, Gas = gas, Brake1 = brake1, Brake2 = brake2, Left = left, Right = right,
+            Wheel = wheel, Gear = gear, Pause = pause, CameraButton = cameraButton, CameraReset = cameraReset, ResetCar = resetCar,
+            StartEngine = startEngine, ReverseSensor = sensor, LeftBar = leftBar, RightBar = rightBar, LevelTitle = title, Hint = hint,
+            Resume = resume, MenuButtons = new[] { menuP, menuO, menuC }, RestartButtons = new[] { restartP, restartO, restartC }, NextLevel = next,
+        };
+    }
+}

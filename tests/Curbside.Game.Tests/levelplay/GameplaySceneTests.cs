@@ -1,0 +1,99 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game;
+
+namespace Curbside.Game.Tests;
+
+public sealed class GameplaySceneTests
+{
+    private static (HeadlessHost Host, GameplayScene.Parts Scene) Boot(int level = 1)
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
+        CurbsideGame.Register(host.Runtime);
+        var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
+        helper.totalLevels = GameplayScene.TotalLevels;
+        helper.LevelToLoad = level;
+        host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+        host.RunFrames(3); // scene start, controls shown, controls started
+        return (host, GameplayScene.Current!);
+    }
+
+    private static Vector2 CentreOf(SceneObject o)
+    {
+        var (min, max) = o.GetComponent<LayoutRect>()!.ScreenBounds();
+        return (min + max) / 2;
+    }
+
+    [Fact]
+    public void TheLevelIsBuiltAndTheDrivingScreenShowsTheStoredMode()
+    {
+        var (host, s) = Boot();
+        Assert.Equal("Level_1", s.LevelManager.currentLevel!.Name);
+        Assert.True(s.Hud.MainControls.ActiveInHierarchy);
+        Assert.StartsWith("Level 1 · ", s.Hud.LevelTitle.Content);
+        // Wheel mode by default: the wheel is shown, the arrows hidden, the next mode offered is tilt.
+        Assert.True(s.General.steeringWheel!.Enabled);
+        Assert.False(s.Hud.Left.SceneObject.ActiveSelf);
+        Assert.True(s.General.tiltControlsButton!.ActiveSelf);
+        Assert.Single(host.Runtime.FindObjectsOfType<Global_Helper>());
+    }
+
+    [Fact]
+    public void HoldingThePedalsOnScreenDrivesTheButtonStates()
+    {
+        var (host, s) = Boot();
+        host.PointerDown(CentreOf(s.Hud.Gas.SceneObject));
+        Assert.True(s.General.Accelerate);
+        Assert.True(s.General.isGasPressed);
+        host.PointerUp();
+        Assert.False(s.General.Accelerate);
+
+        host.PointerDown(CentreOf(s.Hud.Brake1.SceneObject), id: 1);
+        Assert.True(s.General.Brake);
+        host.PointerUp(id: 1);
+        Assert.False(s.General.Brake);
+    }
+
+    [Fact]
+    public void TheModeButtonsCycleWheelTiltArrows()
+    {
+        var (host, s) = Boot();
+        host.Click(s.General.tiltControlsButton!.GetComponent<LayoutRect>()!);
+        Assert.Equal(3, host.Runtime.Prefs.GetInt("Controller"));
+        Assert.True(s.General.Brake2!.ActiveSelf);
+        host.Click(s.General.buttonControlsButton!.GetComponent<LayoutRect>()!);
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("Controller"));
+        Assert.True(s.Hud.Left.SceneObject.ActiveSelf);
+        host.Click(s.General.steeringControllsButton!.GetComponent<LayoutRect>()!);
+        Assert.Equal(2, host.Runtime.Prefs.GetInt("Controller"));
+    }
+
+    [Fact]
+    public void PauseAndResumeByTheButtons()
+    {
+        var (host, s) = Boot();
+        host.Click(s.Hud.Pause.SceneObject.GetComponent<LayoutRect>()!);
+        Assert.True(s.General.pausePanel!.ActiveSelf);
+        Assert.False(s.Hud.MainControls.ActiveSelf);
+        host.Click(s.Hud.Resume.SceneObject.GetComponent<LayoutRect>()!);
+        Assert.False(s.General.pausePanel.ActiveSelf);
+        Assert.True(s.Hud.MainControls.ActiveSelf);
+    }
+
+    [Fact]
+    public void DraggingTheWheelTurnsIt()
+    {
+        var (host, s) = Boot();
+        var c = s.Hud.Wheel.CenterPoint;
+        var hit = host.Runtime.Interface.HitTest(c + new Vector2(0, 100));
+        Assert.True(hit is not null, $"nothing hit at {c}");
+        Assert.Equal("Steering Wheel", hit!.SceneObject.Name);
+        host.PointerDown(c + new Vector2(0, 100));
+        host.PointerMove(c + new Vector2(100, 0));
+        Assert.Equal(90f, SteeringWheel.wheelAngle, 1);
+        host.PointerUp();
+        host.RunFrames(20);
+        Assert.Equal(0f, SteeringWheel.wheelAngle);
+    }
+}

@@ -31,6 +31,7 @@ public static class HazardPieces
         LevelBuilder.Register("sensorPause", SensorPause);
         LevelBuilder.Register("detector", DetectorPiece);
         LevelBuilder.Register("fallNotice", FallNoticeText);
+        LevelBuilder.Register("movingCar", MovingCar);
     }
 
     // ---- closing barrier ----
@@ -258,6 +259,45 @@ public static class HazardPieces
         var check = ctx.Root.GetComponentInChildren<CheckDanger>(includeInactive: true)
             ?? ctx.Runtime.CreateObject("Danger check", ctx.Root).AddComponent<CheckDanger>();
         check.Detectors = check.Detectors.Append(detector).ToArray();
+    }
+
+    // ---- moving car ----
+
+    /// <summary>
+    /// A van that drives into its own parking spot from the start of the level. The piece's
+    /// position and yaw are where it starts; "toX", "toZ" where it parks; "speed" in units per second.
+    /// </summary>
+    private static void MovingCar(LevelBuildContext ctx, PieceDefinition p)
+    {
+        var rt = ctx.Runtime;
+        var size = new Vector3(1.9f, 2f, 4.6f);
+        float speed = Positive(ctx, p, "speed", 1f);
+        var color = p.Color ?? new Color(0.93f, 0.93f, 0.9f);
+
+        var van = LevelBuilder.SolidBox(ctx, $"Moving car {p.Index}", p.Position + new Vector3(0, size.Y / 2, 0), size, p.Yaw,
+            Palette.Shared("van", color, null, 0.5f), p.Tag ?? "Obstacles", p.Layer ?? HazardLayers.Solid, visible: false);
+        var body = van.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var paint = Palette.Shared("van", color, null, 0.5f);
+        var glass = Palette.Shared("glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        var tyre = Palette.Shared("tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
+        LevelBuilder.Part(rt, van, "Box", MeshShapes.Cube, new Vector3(0, 0.15f, -0.45f), new Vector3(1.9f, 1.6f, 3.6f), paint, isStatic: false);
+        LevelBuilder.Part(rt, van, "Cab", MeshShapes.Cube, new Vector3(0, -0.1f, 1.75f), new Vector3(1.86f, 1.1f, 1.1f), paint, isStatic: false);
+        LevelBuilder.Part(rt, van, "Windscreen", MeshShapes.Cube, new Vector3(0, 0.2f, 2.31f), new Vector3(1.6f, 0.5f, 0.02f), glass, isStatic: false);
+        LevelBuilder.Part(rt, van, "Stripe", MeshShapes.Cube, new Vector3(0, 0.1f, -0.45f), new Vector3(1.92f, 0.25f, 3.4f),
+            Palette.Shared("van stripe", new Color(0.1f, 0.45f, 0.8f), null, 0.4f), isStatic: false);
+        foreach (var (x, z) in new[] { (-0.9f, 1.55f), (0.9f, 1.55f), (-0.9f, -1.5f), (0.9f, -1.5f) })
+        {
+            var w = LevelBuilder.Part(rt, van, "Wheel", MeshShapes.UnitCylinder, new Vector3(x, -0.68f, z), new Vector3(0.64f, 0.25f, 0.64f), tyre, isStatic: false);
+            w.Transform.LocalRotation = Rotation.Euler(0, 0, 90);
+        }
+
+        var spot = rt.CreateObject($"Parking spot {p.Index}", ctx.Root);
+        spot.Transform.Position = new Vector3(p.Get("toX", p.Position.X), p.Position.Y + size.Y / 2, p.Get("toZ", p.Position.Z));
+        var mover = van.AddComponent<MoveTowardsParking>();
+        mover.ParkingSpot = spot;
+        mover.Speed = speed;
     }
 
     // ---- fall hint ----

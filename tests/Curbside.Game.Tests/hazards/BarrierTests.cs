@@ -143,4 +143,106 @@ public sealed class BarrierTests
         Assert.False(block.Direction);
         Assert.Equal(block.InitialPosition, block.Transform.Position);
     }
+
+    // ---- with the level pieces and the physics ----
+
+    /// <summary>A level holding one piece (a bay is the least a level has), built as the game builds it.</summary>
+    private static SceneObject BuildPiece(HeadlessHost host, string piece)
+    {
+        var json = $$"""
+            { "title": "t", "ground": { "size": [40, 40] }, "start": { "position": [0, -15] },
+              "pieces": [ { "kind": "bay", "position": [15, 15] }, {{piece}} ] }
+            """;
+        return LevelBuilder.Build(host.Runtime, LevelReader.Parse("Levels/Level_Test", json));
+    }
+
+    /// <summary>A dynamic box on a layer, held in the air (no gravity) where it is put.</summary>
+    private static RigidBody Crate(HeadlessHost host, Vector3 at, int layer, string tag = "Untagged", Vector3? size = null)
+    {
+        var rt = host.Runtime;
+        return rt.Build(() =>
+        {
+            var o = rt.CreateObject("Crate");
+            o.Layer = layer;
+            o.Tag = tag;
+            o.Transform.Position = at;
+            var body = o.AddComponent<RigidBody>();
+            body.Mass = 50f;
+            body.UseGravity = false;
+            o.AddComponent<BoxCollider>().Size = size ?? new Vector3(1.6f, 0.6f, 1.6f);
+            return body;
+        });
+    }
+
+    [Fact]
+    public void ARisingBlockTouchedByTheCarSinksAtOnceWithoutItsRaisedPause()
+    {
+        using var host = Host();
+        BuildPiece(host, """{ "kind": "floorBarrier", "position": [0, 0], "size": [3, 1.5, 0.8] }""");
+        var block = host.Runtime.FindObjectOfType<FloorBarrier>()!;
+        var box = block.SceneObject.GetComponent<BoxCollider>()!;
+        Crate(host, new Vector3(0, 0.75f, 0), HazardLayers.GivesWayTo);
+
+        Assert.True(host.RunUntil(() => !block.Direction, 200), "the block never gave way");
+        Assert.False(box.Enabled);
+        Assert.False(block.wait);
+        host.RunSeconds(0.12f);
+        Assert.True(box.Enabled);
+        Assert.True(host.RunUntil(() => block.wait, 200));
+        Assert.Equal(block.InitialPosition, block.Transform.Position);
+        Assert.Equal(new[] { "Waiting at stage False" }, host.Log.Texts().Where(t => t.StartsWith("Waiting at stage")).ToArray());
+        Assert.Equal(0, block.SceneObject.Layer);
+    }
+
+    [Fact]
+    public void ABlockTouchedWhileSinkingOrByAnotherLayerKeepsItsCourse()
+    {
+        using var host = Host();
+        BuildPiece(host, """{ "kind": "floorBarrier", "position": [0, 0], "size": [3, 1.5, 0.8], "speed": 3 }""");
+        var block = host.Runtime.FindObjectOfType<FloorBarrier>()!;
+        Crate(host, new Vector3(0, 0.75f, 0), HazardLayers.Solid);
+        Assert.True(host.RunUntil(() => block.wait, 100));
+        Assert.True(block.Direction);
+        Assert.Equal(block.FinalPosition, block.Transform.Position);
+    }
+
+    [Fact]
+    public void TheArmLiftsOnlyForTheTaggedCarAndGivesWayWhileClosing()
+    {
+        using var host = Host();
+        BuildPiece(host, """{ "kind": "closingBarrier", "position": [0, 0], "size": [6, 0, 0], "speed": 90, "trigger": 6 }""");
+        var gate = host.Runtime.FindObjectOfType<ClosingBarrier>()!;
+        var armBox = gate.barrier!.SceneObject.GetComponent<BoxCollider>()!;
+        var closed = gate.InitialRotation;
+
+        // Another car in the trigger: nothing happens.
+        var stranger = Crate(host, new Vector3(0, 1, -6), HazardLayers.GivesWayTo, "Untagged");
+        host.RunSeconds(4);
+        Assert.True(gate.wait);
+        stranger.Transform.Position = new Vector3(20, 1, -6);
+
+        var car = Crate(host, new Vector3(0, 1, -6), HazardLayers.GivesWayTo, "Tavik");
+        host.RunSeconds(3.2f);
+        Assert.False(gate.wait);
+        car.Transform.Position = new Vector3(-20, 1, -6);
+        Assert.True(host.RunUntil(() => gate.wait, 100));
+        Assert.True(Rotation.Angle(gate.barrier.WorldRotation, gate.FinalROtation) < ClosingBarrier.ArrivalTolerance);
+
+        // Something of the car's layer in the arm's way as it comes down.
+        Assert.True(host.RunUntil(() => !gate.wait, 200));
+        Crate(host, new Vector3(1, 3f, 0), HazardLayers.GivesWayTo, size: new Vector3(0.8f, 0.4f, 0.8f));
+        Assert.True(host.RunUntil(() => gate.Direction, 100), "the arm never gave way");
+        Assert.False(armBox.Enabled);
+        Assert.InRange(Rotation.Angle(gate.barrier.WorldRotation, closed), 20f, 45f);
+        host.RunSeconds(0.42f);
+        Assert.True(armBox.Enabled);
+        Assert.True(host.RunUntil(() => gate.wait, 100));
+        Assert.True(gate.Direction);
+        // Open again: it pauses 2.8 s before closing.
+        host.RunSeconds(2.7f);
+        Assert.True(gate.wait);
+        host.RunSeconds(0.2f);
+        Assert.False(gate.wait);
+        Assert.False(gate.Direction);
+    }
 }

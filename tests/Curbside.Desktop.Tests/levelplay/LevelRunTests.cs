@@ -1,3 +1,4 @@
+using Curbside.Game.Tests;
 using Curbside.Engine;
 using Curbside.Game;
 
@@ -5,9 +6,9 @@ namespace Curbside.Desktop.Tests;
 
 public sealed class LevelRunTests : IDisposable
 {
-    public LevelRunTests() => GameState.Reset();
+    public LevelRunTests() => GameStatics.Reset();
 
-    public void Dispose() => GameState.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void BootMakesTheProgressObjectSetsTheLevelAndLoadsTheGameplayScene()

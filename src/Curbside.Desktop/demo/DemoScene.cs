@@ -68,7 +68,7 @@ internal static class DemoScene
 
         var puddleTex = new RenderTexture(640, 360);
         var puddle = new Material("puddle", new Color(0.25f, 0.27f, 0.3f)) { Reflection = puddleTex, ReflectionStrength = 0.55f, Gloss = 0.8f };
-        Box(rt, "Puddle", new Vector3(4.5f, 0.004f, 11), new Vector3(4, 0.01f, 3), puddle, stat: false);
+        Box(rt, "Puddle", new Vector3(3.5f, 0.004f, 6.5f), new Vector3(4, 0.01f, 3), puddle, stat: false);
         var mirror = rt.CreateObject("Reflection Camera");
         var mirrorCam = mirror.AddComponent<Camera>();
         mirrorCam.Enabled = false;
@@ -232,11 +232,13 @@ internal sealed class DemoReflector : Behaviour
         if (Mirror is null || Texture is null) return;
         var pos = camera.Transform.Position;
         var fwd = camera.Transform.Forward;
+        var up = camera.Transform.Up;
         Mirror.CopyFrom(camera);
         Mirror.TargetTexture = Texture;
         Mirror.ClipPlane = new System.Numerics.Vector4(0, 1, 0, 0);
         Mirror.Transform.Position = new Vector3(pos.X, -pos.Y, pos.Z);
-        Mirror.Transform.LocalRotation = Rotation.LookRotation(new Vector3(fwd.X, -fwd.Y, fwd.Z), Vector3.UnitY);
+        // As the game's reflection manager does: position, forward and up all mirrored in the floor.
+        Mirror.Transform.LocalRotation = Rotation.LookRotation(new Vector3(fwd.X, -fwd.Y, fwd.Z), new Vector3(up.X, -up.Y, up.Z));
         Mirror.Render();
     }
 }

@@ -96,8 +96,10 @@ internal sealed class LitShaders : IDisposable
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
             vec3 color = base.rgb * (amb + lightColor * ndl * lit) + lightColor * highlight + emission;
         #ifdef REFLECTION
+            // The mirror camera is the main camera reflected in the floor, up vector included, so it
+            // sees the reflection turned left for right: sample it mirrored across the screen.
             vec2 suv = gl_FragCoord.xy / screenSize;
-            suv.y = 1.0 - suv.y;
+            suv.x = 1.0 - suv.x;
             color = mix(color, texture(reflectionMap, suv).rgb, reflectionStrength);
         #endif
             float dist = length(viewPos - fragPosition);

@@ -43,6 +43,7 @@ public sealed class Runtime
         Random = new GameRandom(options.RandomSeed);
         Platform = options.Platform ?? new NullPlatform();
         Sequences = new SequenceRunner(this);
+        Tweens = new TweenRunner(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneLoader(this);
         Physics = new PhysicsWorld(this);
@@ -64,6 +65,8 @@ public sealed class Runtime
     public IPlatformServices Platform { get; set; }
 
     public SequenceRunner Sequences { get; }
+
+    public TweenRunner Tweens { get; }
 
     public Scheduler Scheduler { get; }
 
@@ -222,9 +225,10 @@ public sealed class Runtime
         Scheduler.RunDue();
         ProcessDestroys();
 
-        // 7. Timed sequences: scaled, real and next-frame waits.
+        // 7. Timed sequences: scaled, real and next-frame waits; then the tweens move on.
         Phase = FramePhase.Sequences;
         Sequences.ResumeFrameWaits();
+        Tweens.Advance();
         ProcessDestroys();
 
         // 8. Late step (cameras).

@@ -21,6 +21,13 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws.</summary>
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
+    /// <summary>
+    /// A world plane (normal x, y, z and offset w: points p with dot(normal, p) + w above 0 are
+    /// kept) that replaces the near plane; a reflection camera below a floor sets it to the
+    /// floor so nothing beneath the floor shows in the mirror. Null: the ordinary near plane.
+    /// </summary>
+    public System.Numerics.Vector4? ClipPlane { get; set; }
+
     /// <summary>Asks the renderer to draw this camera once now (a disabled camera renders only like this).</summary>
     public void Render() => Runtime.Renderer.RenderCamera(Runtime, this);
 
@@ -35,6 +42,7 @@ public sealed class Camera : Component
         Depth = other.Depth;
         TargetTexture = other.TargetTexture;
         CullingMask = other.CullingMask;
+        ClipPlane = other.ClipPlane;
     }
 }
 

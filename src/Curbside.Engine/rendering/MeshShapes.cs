@@ -129,6 +129,6 @@ public static class MeshShapes
         var v = new[] { new Vector3(-w, 0, -d), new Vector3(w, 0, -d), new Vector3(w, 0, d), new Vector3(-w, 0, d) };
         var n = Enumerable.Repeat(Vector3.UnitY, 4).ToArray();
         var uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
-        return new Mesh($"plane {width}x{depth}", v, n, uv, new[] { 0, 2, 1, 0, 3, 2 });
+        return new Mesh($"plane {width}x{depth}", v, n, uv, new[] { 0, 1, 2, 0, 2, 3 });
     }
 }

@@ -6,7 +6,7 @@ namespace Curbside.Game;
 /// <summary>
 /// The driving camera: follows a pivot on the car from behind with damped yaw and height, swings
 /// around the car from the touch pad, comes back behind it with the reset button and zooms with a
-/// two-finger pinch (or the mouse wheel).
+/// two-finger pinch.
 /// </summary>
 public sealed class CameraControl : Behaviour
 {
@@ -33,9 +33,6 @@ public sealed class CameraControl : Behaviour
     /// <summary>Screen rows at or below this height (in canvas units) belong to the driving controls: a pinch there does not zoom.</summary>
     public const float PinchFloor = 400f;
 
-    /// <summary>Finger-gap change, in canvas units, that one mouse-wheel step stands for.</summary>
-    public const float WheelStepGap = 40f;
-
     public const float MinFieldOfView = 20f;
     public const float MaxFieldOfView = 60f;
 
@@ -59,7 +56,6 @@ public sealed class CameraControl : Behaviour
     {
         if (ZoomBlocked()) return;
         PinchZoom();
-        WheelZoom();
     }
 
     private bool ZoomBlocked()
@@ -91,14 +87,6 @@ public sealed class CameraControl : Behaviour
         float prevGap = Vector2.Distance(prevFirst, prevSecond);
         float gap = Vector2.Distance(first.Position, second.Position);
         ChangeFieldOfView((prevGap - gap) * perspectiveZoomSpeed);
-    }
-
-    // The desktop's mouse wheel zooms by the pinch rule: one step up spreads the fingers by a fixed gap.
-    private void WheelZoom()
-    {
-        float steps = Input.MouseWheel;
-        if (steps == 0f) return;
-        ChangeFieldOfView(-steps * WheelStepGap * CanvasScale() * perspectiveZoomSpeed);
     }
 
     private void ChangeFieldOfView(float by)

@@ -4,23 +4,26 @@ using Curbside.Engine;
 namespace Curbside.Game;
 
 /// <summary>
-/// The gameplay camera's opening move (its animator): while enabled, a short glide from high above
-/// and far behind the car down to the driving camera's rest place behind it. The level play
-/// controller switches it off as the level starts; the driving camera's damping then carries the
-/// view on from wherever the glide left it, so stopping it at any moment looks smooth.
+/// The gameplay camera's opening move (its animator): while enabled, a short glide that swings
+/// down from high above and to one side of the car to the driving camera's rest place behind it.
+/// The glide keeps the rest distance and changes only height and yaw, the two things the driving
+/// camera damps, so when the level play controller switches the intro off (as early as the frame
+/// after the level starts) the driving camera carries the same swing on without a jump.
 /// </summary>
 public sealed class CameraIntro : Behaviour
 {
     /// <summary>What the glide looks at; the driving camera's pivot when not set.</summary>
     public Transform? Target;
 
-    /// <summary>Where the glide starts, relative to the target along its heading: height above and distance behind.</summary>
-    public float startHeight = 14f;
-    public float startDistance = 18f;
+    /// <summary>Height above the target where the glide starts.</summary>
+    public float startHeight = 12f;
 
-    /// <summary>Where it ends when there is no driving camera to take the place from.</summary>
-    public float endHeight = 3f;
-    public float endDistance = 7f;
+    /// <summary>How far round from straight behind the glide starts, degrees.</summary>
+    public float startYawOffset = 45f;
+
+    /// <summary>Rest place used when there is no driving camera to take it from.</summary>
+    public float restHeight = 3f;
+    public float restDistance = 7f;
 
     /// <summary>Length of the glide in seconds.</summary>
     public float duration = 2f;
@@ -40,21 +43,22 @@ public sealed class CameraIntro : Behaviour
         var look = Target is { SceneObject.IsDestroyed: false } ? Target : driving?.target;
         if (look is not { SceneObject.IsDestroyed: false }) return;
 
-        float endH = endHeight, endD = endDistance;
+        float height = restHeight, distance = restDistance;
         if (driving is not null && (driving.backCameraDistance != 0 || driving.backCameraHeight != 0))
         {
-            endH = driving.backCameraHeight;
-            endD = driving.backCameraDistance;
+            height = driving.backCameraHeight;
+            distance = driving.backCameraDistance;
         }
 
         float p = Progress;
         float eased = p * p * (3f - 2f * p);
-        float h = startHeight + (endH - startHeight) * eased;
-        float d = startDistance + (endD - startDistance) * eased;
+        float h = startHeight + (height - startHeight) * eased;
+        float yaw = look.EulerAngles.Y + startYawOffset * (1f - eased);
 
-        Vector3 heading = Vector3.Transform(Rotation.Forward, Rotation.Euler(0f, look.EulerAngles.Y, 0f));
         Vector3 pivot = look.Position;
-        Transform.Position = pivot - heading * d + Vector3.UnitY * h;
+        Vector3 pos = pivot - Vector3.Transform(Rotation.Forward, Rotation.Euler(0f, yaw, 0f)) * distance;
+        pos.Y = pivot.Y + h;
+        Transform.Position = pos;
         Transform.LookAt(pivot);
         _elapsed += Time.FrameTime;
     }

@@ -28,7 +28,8 @@ public sealed class WinningCamera : Behaviour
         if (MoveUp)
         {
             var pos = Transform.Position;
-            if (MathF.Abs(pos.Y - Y_PointoMove) <= RiseTolerance)
+            // A rise of exactly the tolerance must count as done despite float rounding of y + HeightToMove.
+            if (MathF.Abs(pos.Y - Y_PointoMove) <= RiseTolerance + 1e-4f)
             {
                 MoveUp = false;
                 return;

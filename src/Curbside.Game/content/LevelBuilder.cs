@@ -27,6 +27,9 @@ public static class LevelBuilder
         ["light"] = (_, _) => { },
     };
 
+    // The hazard pieces (barriers, reset points, planks, sensor pauses, detectors) add their own builders.
+    static LevelBuilder() => HazardPieces.Register();
+
     /// <summary>Adds or replaces the builder of a kind of piece.</summary>
     public static void Register(string kind, Action<LevelBuildContext, PieceDefinition> build) => s_builders[kind] = build;
 
@@ -233,7 +236,7 @@ public static class LevelBuilder
                 break;
             case "building":
                 var size = SizeOr(p, new Vector3(10, 6, 8));
-                Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared("building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "windows", 0.1f, 3f));
+                Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared("building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "brick", 0.1f, 3f));
                 break;
             default:
                 Part(rt, o, "Trunk", MeshShapes.UnitCylinder, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared("trunk", Palette.Trunk, null, 0.05f));

@@ -12,7 +12,7 @@ public static class LevelReader
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
     {
         "wall", "block", "cone", "barrel", "parkedCar", "bay", "ramp", "decor", "light",
-        "closingBarrier", "floorBarrier", "resetPoint", "plank", "sensorPause", "detector", "fallNotice",
+        "closingBarrier", "floorBarrier", "resetPoint", "plank", "sensorPause", "detector", "fallNotice", "movingCar",
     };
 
     /// <summary>Loads a level asset; a missing or broken file is logged (naming the file and the problem) and gives null.</summary>

@@ -297,27 +297,17 @@ public sealed class General : Behaviour
     {
         CarController.reverse = !CarController.reverse;
         reverseGear = !reverseGear;
+        // In reverse the views turn round so the player looks over the car towards its rear.
+        bool back = CarController.reverse;
+        float yaw = back ? 180f : 0f;
+        if (TDC is not null)
+        {
+            TDC.ForwardModeCheck = !back;
+            TDC.distance = back ? -1.15f : 1.15f;
+        }
         var pivot = thisCameraController?.target;
-        if (CarController.reverse)
-        {
-            if (TDC is not null)
-            {
-                TDC.ForwardModeCheck = false;
-                TDC.distance = -1.15f;
-            }
-            if (pivot is not null) pivot.LocalRotation = Rotation.Euler(0, 180, 0);
-            if (CameraControl.instance is not null) CameraControl.instance.rotVal = 180f;
-        }
-        else
-        {
-            if (TDC is not null)
-            {
-                TDC.ForwardModeCheck = true;
-                TDC.distance = 1.15f;
-            }
-            if (pivot is not null) pivot.LocalRotation = Rotation.Euler(0, 0, 0);
-            if (CameraControl.instance is not null) CameraControl.instance.rotVal = 0f;
-        }
+        if (pivot is not null) pivot.LocalRotation = Rotation.Euler(0, yaw, 0);
+        if (CameraControl.instance is not null) CameraControl.instance.rotVal = yaw;
     }
 
     private void MoveGearLever()

@@ -12,15 +12,8 @@ public static class CurbsideGame
     /// <summary>Registers the three scenes with a runtime.</summary>
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(SplashScene, "Splash", EmptyScene);
-        runtime.Scenes.Register(MainMenuScene, "MainMenu", EmptyScene);
+        runtime.Scenes.Register(SplashScene, "Splash", Game.SplashScene.Build);
+        runtime.Scenes.Register(MainMenuScene, "MainMenu", Game.MainMenuScene.Build);
         runtime.Scenes.Register(GameplayScene, "Gameplay", Game.GameplayScene.Build);
-    }
-
-    private static void EmptyScene(Runtime runtime)
-    {
-        var cam = runtime.CreateObject("Main Camera");
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new System.Numerics.Vector3(0, 3, -8);
     }
 }

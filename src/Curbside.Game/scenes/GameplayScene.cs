@@ -43,7 +43,7 @@ public static class GameplayScene
         var camObj = rt.CreateObject("Main Camera");
         camObj.Tag = "MainCamera";
         var camera = camObj.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
+        camera.FieldOfView = CameraTuning.FieldOfView;
         camObj.AddComponent<CameraIntro>();
         var driving = camObj.AddComponent<CameraControl>();
         driving.Enabled = false;
@@ -51,6 +51,8 @@ public static class GameplayScene
         topDown.Enabled = false;
         var crash = camObj.AddComponent<CollisionEffect>();
         crash.cam = camera;
+        crash.Distance = CameraTuning.CrashDistance;
+        crash.Height = CameraTuning.CrashHeight;
         crash.Enabled = false;
         var winning = camObj.AddComponent<WinningCamera>();
         winning.Enabled = false;
@@ -67,6 +69,25 @@ public static class GameplayScene
 
         var canvas = Canvas(rt, "Driving Screen");
         var hud = Hud.Build(rt, canvas, general);
+        driving.backCameraDistance = CameraTuning.BackCameraDistance;
+        driving.backCameraHeight = CameraTuning.BackCameraHeight;
+        driving.Steering = hud.Wheel;
+        driving.CameraResetButton = hud.CameraReset.SceneObject;
+        hud.CameraReset.AddListener(driving.ResetCam);
+        topDown.height = CameraTuning.TopDownHeight;
+        topDown.TurnSpeed = CameraTuning.TopDownTurnSpeed;
+        winning.Speed = CameraTuning.ParkingSpeed;
+        winning.RotateSpeed = CameraTuning.ParkingRotateSpeed;
+        winning.HeightToMove = CameraTuning.ParkingHeightToMove;
+        var pad = hud.TouchPadArea.AddComponent<TouchPad>();
+        pad.Pressed += driving.EnableCameraRotation;
+        pad.Held += driving.Perform;
+        pad.Released += driving.DisableCameraRotation;
+
+        var keys = generalObj.AddComponent<KeyboardDriving>();
+        keys.gasPedal = hud.Gas.SceneObject;
+        keys.brakePedal = hud.Brake1.SceneObject;
+
         var banner = generalObj.AddComponent<LevelBanner>();
         banner.levelManager = levelManager;
         banner.title = hud.LevelTitle;

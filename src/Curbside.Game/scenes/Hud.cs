@@ -46,9 +46,9 @@ public sealed class Hud
         var pause = IconButton(rt, controls, "Pause Button", "pause_icon", TopLeft, new Vector2(24, -24), 68, g.PauseGameButton);
         var title = Label(rt, controls, "Level Title", "", TopLeft, new Vector2(108, -26), new Vector2(560, 36), 30f, Color.White, TextAlign.Left, bold: true);
         var cameraButton = IconButton(rt, controls, "Camera Button", "camera_icon", TopRight, new Vector2(-24, -24), 68, g.ChangeCamera);
-        var cameraReset = IconButton(rt, controls, "Camera Reset Button", "eye_icon", TopRight, new Vector2(-24, -104), 68);
+        var cameraReset = IconButton(rt, controls, "Camera Reset Button", "restart_icon", TopRight, new Vector2(-24, -104), 68);
         g.CameraResetButton = cameraReset.SceneObject;
-        var resetCar = IconButton(rt, controls, "Reset Car Button", "reset_icon", TopRight, new Vector2(-104, -24), 68, backing: new Color(0.45f, 0.2f, 0.15f, 0.88f));
+        var resetCar = IconButton(rt, controls, "Reset Car Button", "car_icon", TopRight, new Vector2(-104, -24), 68, backing: new Color(0.45f, 0.2f, 0.15f, 0.88f));
 
         var toWheel = TextButton(rt, controls, "Mode Wheel", "WHEEL", TopRight, new Vector2(-184, -28), new Vector2(150, 60), PanelDark, g.ControllerChangeSteering, 26f);
         var toTilt = TextButton(rt, controls, "Mode Tilt", "TILT", TopRight, new Vector2(-184, -28), new Vector2(150, 60), PanelDark, g.ControllerChangeTilt, 26f);
@@ -69,7 +69,7 @@ public sealed class Hud
         g.leftButton = left.SceneObject;
         g.rightButton = right.SceneObject;
 
-        var wheelBase = Picture(rt, controls, "Steering Wheel Base", "wheel_base", BottomLeft, new Vector2(30, 22), new Vector2(262, 262), new Color(1, 1, 1, 0.5f));
+        var wheelBase = Picture(rt, controls, "Steering Wheel Base", "ring", BottomLeft, new Vector2(30, 22), new Vector2(262, 262), new Color(1, 1, 1, 0.5f));
         wheelBase.RaycastTarget = false;
         var wheelImage = Picture(rt, wheelBase.SceneObject, "Steering Wheel", "steering_wheel", Middle, Vector2.Zero, new Vector2(240, 240), pivot: Middle);
         var wheel = wheelImage.SceneObject.AddComponent<SteeringWheel>();

@@ -171,3 +171,60 @@ public sealed class FrameOrderTests
         protected override void OnFrame() => throw new InvalidOperationException("boom");
     }
 }
+
+public sealed class FrameOrderWithPhysicsTests
+{
+    private sealed class Log2 : Behaviour
+    {
+        public readonly List<string> Calls = new();
+
+        protected override void OnStart() => Schedule(nameof(Scheduled), 0f);
+
+        protected override void OnPhysicsStep() => Calls.Add("physics");
+
+        protected override void OnTriggerEntered(Collider other) => Calls.Add("trigger");
+
+        protected override void OnContactBegin(Contact contact) => Calls.Add("contact");
+
+        protected override void OnFrame()
+        {
+            Calls.Add("frame");
+            if (Calls.Count(c => c == "frame") == 1) StartSequence(Seq());
+        }
+
+        protected override void OnLateStep() => Calls.Add("late");
+
+        public void Scheduled() => Calls.Add("scheduled");
+
+        private System.Collections.IEnumerator Seq()
+        {
+            yield return new WaitScaled(0f);
+            Calls.Add("sequence");
+        }
+    }
+
+    [Fact]
+    public void TriggerReportsComeBeforeContactsAndBothBeforeTheFrame()
+    {
+        var rt = new Runtime();
+        var rec = rt.Build(() =>
+        {
+            var ground = rt.CreateObject("Ground");
+            ground.Transform.Position = new System.Numerics.Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(20, 1, 20);
+            var gate = rt.CreateObject("Gate");
+            gate.Transform.Position = new System.Numerics.Vector3(0, 0.5f, 0);
+            var trigger = gate.AddComponent<BoxCollider>();
+            trigger.Size = new System.Numerics.Vector3(3, 3, 3);
+            trigger.IsTrigger = true;
+            var box = rt.CreateObject("Box");
+            box.Transform.Position = new System.Numerics.Vector3(0, 0.49f, 0); // resting on the ground, inside the gate
+            box.AddComponent<RigidBody>().Mass = 10;
+            box.AddComponent<BoxCollider>();
+            return box.AddComponent<Log2>();
+        });
+        rt.RunFrame(0.02f);
+        rt.RunFrame(0.02f);
+        Assert.Equal(new[] { "physics", "trigger", "contact", "frame", "scheduled", "late", "physics", "frame", "sequence", "late" }, rec.Calls);
+    }
+}

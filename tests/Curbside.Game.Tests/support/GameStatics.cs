@@ -18,6 +18,7 @@ public static class GameStatics
         GetGroundHitScript.CC = null;
         GetGroundHitScript.Stuck = false;
         GetGroundHitScript.Pause = false;
+        MidTriggerLogic.ResetForTests();
         AllAdsSettings.Instance = null;
         StartEngine.ResetForTests();
         PlayCarEngineSound.ResetForTests();

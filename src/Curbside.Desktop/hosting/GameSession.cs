@@ -1,0 +1,160 @@
+using Curbside.Engine;
+using Curbside.Game;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// One run of the game as the command line set it up: the runtime with the game's scenes, the
+/// level started directly or the splash, the input (live or replayed, recorded if asked), the
+/// autopilot, and the level's outcome. The window and the headless loop both drive it.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly List<InputFrame>? _replay;
+    private readonly RecordingWriter? _recorder;
+    private readonly Type? _autopilotType;
+    private int _replayIndex;
+    private bool _autopilotMissingLogged;
+    private bool _finished;
+
+    private GameSession(Runtime runtime, LevelRun watcher, List<InputFrame>? replay, RecordingWriter? recorder, bool autopilot)
+    {
+        Runtime = runtime;
+        Watcher = watcher;
+        _replay = replay;
+        _recorder = recorder;
+        Autopilot = autopilot;
+        if (autopilot) _autopilotType = typeof(CarController).Assembly.GetType("Curbside.Game.Autopilot");
+    }
+
+    public Runtime Runtime { get; }
+
+    public LevelRun Watcher { get; }
+
+    public bool Autopilot { get; }
+
+    public bool Replaying => _replay is not null;
+
+    /// <summary>True once every recorded frame has been played.</summary>
+    public bool ReplayEnded => _replay is not null && _replayIndex >= _replay.Count;
+
+    /// <summary>The level's outcome, once known.</summary>
+    public LevelOutcome? Outcome { get; private set; }
+
+    /// <summary>Frames played so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Sets the run up; a replay file that cannot be used throws <see cref="RecordingFormatException"/>.</summary>
+    public static GameSession Create(DesktopOptions o, IPlatformServices platform)
+    {
+        RecordingHeader? replayHeader = null;
+        List<InputFrame>? replay = null;
+        if (o.Replay is { } path)
+        {
+            (replayHeader, replay) = InputRecording.Read(path);
+            if (o.Level is int l && replayHeader.Level is int rl && l != rl)
+                throw new RecordingFormatException($"{path}: it was recorded on level {rl}, not level {l}");
+        }
+        int seed = replayHeader?.Seed ?? o.Seed ?? Random.Shared.Next();
+        int? level = replayHeader?.Level ?? o.Level;
+        bool autopilot = replayHeader?.Autopilot ?? o.Autopilot;
+
+        var prefs = o.DataDir is not null || replay is null
+            ? PreferencesStore.Open(o.DataDir ?? PreferencesStore.DefaultFolder())
+            : PreferencesStore.InMemory();
+        if (replayHeader is not null)
+            foreach (var (k, v) in replayHeader.Preferences) prefs.SetInt(k, v);
+
+        var runtime = new Runtime(new RuntimeOptions { Preferences = prefs, RandomSeed = seed, Platform = platform });
+        CurbsideGame.Register(runtime);
+        LevelRun watcher;
+        if (level is int n) watcher = LevelRun.Boot(runtime, n);
+        else
+        {
+            watcher = LevelRun.Watch(runtime);
+            if (o.Demo)
+            {
+                DemoScene.Register(runtime);
+                runtime.Scenes.Load(DemoScene.BuildIndex);
+            }
+            else
+            {
+                runtime.Scenes.Load(CurbsideGame.SplashScene);
+            }
+        }
+
+        RecordingWriter? recorder = null;
+        if (o.Record is { } recordPath)
+        {
+            var kept = RecordingHeader.PreferenceKeys.Where(prefs.HasKey).ToDictionary(k => k, k => prefs.GetInt(k), StringComparer.Ordinal);
+            recorder = new RecordingWriter(recordPath, new RecordingHeader(seed, level, kept, autopilot));
+        }
+        return new GameSession(runtime, watcher, replay, recorder, autopilot);
+    }
+
+    /// <summary>The input for the next frame: the recorded one when replaying (at rest once it runs out), else the live one.</summary>
+    public InputFrame NextInput(Func<InputFrame> live)
+    {
+        if (_replay is null) return live();
+        if (_replayIndex < _replay.Count) return _replay[_replayIndex++];
+        return new InputFrame { FrameTime = 1f / 60f, Pointer = null };
+    }
+
+    /// <summary>Plays one frame with the given input.</summary>
+    public void Step(InputFrame frame)
+    {
+        _recorder?.Write(frame);
+        if (frame.Screen is { } s && Runtime.Platform is { } platform) SetScreen(platform, s.Width, s.Height);
+        if (frame.Focus is bool focus) Runtime.NotifyFocus(focus);
+        frame.ApplyTo(Runtime.Input);
+        Runtime.RunFrame(frame.FrameTime);
+        Frames++;
+        if (Autopilot) AttachAutopilot();
+        if (Watcher.Poll() is { } outcome)
+        {
+            Outcome = outcome;
+            Console.Out.WriteLine(outcome.ToString());
+            Console.Out.Flush();
+        }
+    }
+
+    private static void SetScreen(IPlatformServices platform, int w, int h)
+    {
+        switch (platform)
+        {
+            case DesktopPlatform d:
+                d.ScreenWidth = w;
+                d.ScreenHeight = h;
+                break;
+            case NullPlatform n:
+                n.ScreenWidth = w;
+                n.ScreenHeight = h;
+                break;
+        }
+    }
+
+    private void AttachAutopilot()
+    {
+        var car = Runtime.FindObjectOfType<CarController>();
+        if (car is null) return;
+        if (_autopilotType is null)
+        {
+            if (!_autopilotMissingLogged) Log.Warning("--autopilot: this build of the game has no autopilot; the car is not driven.");
+            _autopilotMissingLogged = true;
+            return;
+        }
+        if (car.SceneObject.Components.Any(c => _autopilotType.IsInstanceOfType(c) && !c.IsDestroyed)) return;
+        if (Activator.CreateInstance(_autopilotType) is Component pilot) car.SceneObject.AddComponent(pilot);
+    }
+
+    /// <summary>Ends the run as closing the window does: the game loses focus (and saves), the recording is closed.</summary>
+    public void Finish()
+    {
+        if (_finished) return;
+        _finished = true;
+        Runtime.NotifyFocus(false);
+        _recorder?.Dispose();
+    }
+
+    public void Dispose() => Finish();
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Curbside.Engine;
+using Raylib_cs;
+
+namespace Curbside.Desktop;
+
+/// <summary>The game in a window: live input (or a replay), drawing, sound, focus and fullscreen.</summary>
+internal static class WindowLoop
+{
+    public static int Run(DesktopOptions o)
+    {
+        var platform = new DesktopPlatform();
+        using var session = GameSession.Create(o, platform);
+        var runtime = session.Runtime;
+
+        // raylib writes its own log to standard output, where the level outcome line goes; keep only its errors.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Environment.GetEnvironmentVariable("CURBSIDE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, "Curbside");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Curbside: could not open a window (is there a display? try --headless).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+
+        var fonts = FontSet.Load(o.Font);
+        var renderer = new RaylibRenderer(fonts, o.NoShadows ? 0 : 2048);
+        runtime.Renderer = renderer;
+        var audio = AudioOutput.Open();
+        var input = new DesktopInput();
+        var stats = o.BenchSeconds is not null ? new FrameStats() : null;
+        int targetFps = stats is not null ? 0 : 60;
+        Raylib.SetTargetFPS(targetFps);
+
+        string? benchTitle = null;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        bool first = true;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = first ? 1f / 60f : (float)(now - last);
+                last = now;
+                first = false;
+
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                platform.ScreenWidth = w;
+                platform.ScreenHeight = h;
+                var live = input.Capture(dt, w, h);
+                if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+                var frame = session.NextInput(() => live);
+                if (session.Replaying && frame.Screen is { } s && (s.Width != w || s.Height != h)) Raylib.SetWindowSize(s.Width, s.Height);
+
+                bool lastFrame = o.Frames is int limit && session.Frames + 1 >= limit;
+                if (lastFrame && o.Screenshot is { } shot) renderer.ScreenshotPath = shot;
+
+                long start = Stopwatch.GetTimestamp();
+                session.Step(frame);
+                audio.Update(runtime.Audio);
+                stats?.Add(Stopwatch.GetElapsedTime(start).TotalSeconds, renderer.LastDrawSeconds);
+
+                if (lastFrame || platform.QuitRequested) break;
+                if (o.BenchSeconds is double b && clock.Elapsed.TotalSeconds >= b) break;
+                if (stats is null)
+                {
+                    int wanted = runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60;
+                    if (wanted != targetFps) Raylib.SetTargetFPS(targetFps = wanted);
+                }
+            }
+        }
+        finally
+        {
+            benchTitle = $"window {platform.ScreenWidth}x{platform.ScreenHeight}, {renderer.DrawCalls} draws in the last frame ({renderer.StaticBatchCount} static batches)";
+            // Closing the window counts as losing focus: the progress is saved.
+            session.Finish();
+            audio.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (stats is not null)
+        {
+            Console.Out.WriteLine(stats.Report(benchTitle!));
+        }
+        if (o.Screenshot is { } path && !renderer.ScreenshotSaved)
+        {
+            Console.Error.WriteLine($"Curbside: the screenshot {path} was not written.");
+            return 1;
+        }
+        return 0;
+    }
+}

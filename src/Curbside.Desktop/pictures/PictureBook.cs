@@ -1,0 +1,483 @@
+using System.Numerics;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// Every picture the game uses by name, painted in code: the tiling surfaces of the levels
+/// (asphalt, grass, concrete, ...) and the interface's icons and controls. Icons are white and
+/// grey so that an image's colour tints them.
+/// </summary>
+internal static class PictureBook
+{
+    private const int Size = 256;
+
+    private static readonly Dictionary<string, Func<Pixels>> s_surfaces = new(StringComparer.Ordinal)
+    {
+        ["asphalt"] = Asphalt,
+        ["grass"] = Grass,
+        ["concrete"] = Concrete,
+        ["stripes"] = Stripes,
+        ["checker"] = Checker,
+        ["brick"] = Brick,
+        ["metal"] = Metal,
+        ["wood"] = Wood,
+        ["sand"] = Sand,
+    };
+
+    private static readonly Dictionary<string, Func<Pixels>> s_icons = new(StringComparer.Ordinal)
+    {
+        ["gas_pedal"] = GasPedal,
+        ["brake_pedal"] = BrakePedal,
+        ["arrow_left"] = () => Arrow(left: true),
+        ["arrow_right"] = () => Arrow(left: false),
+        ["steering_wheel"] = SteeringWheel,
+        ["gear_lever"] = GearLever,
+        ["gear_plate"] = GearPlate,
+        ["camera_icon"] = CameraIcon,
+        ["pause_icon"] = PauseIcon,
+        ["play_icon"] = PlayIcon,
+        ["reset_icon"] = ResetIcon,
+        ["restart_icon"] = ResetIcon,
+        ["home_icon"] = HomeIcon,
+        ["next_icon"] = NextIcon,
+        ["back_icon"] = BackIcon,
+        ["settings_icon"] = SettingsIcon,
+        ["sound_on"] = () => SoundIcon(on: true),
+        ["sound_off"] = () => SoundIcon(on: false),
+        ["tilt_icon"] = TiltIcon,
+        ["buttons_icon"] = ButtonsIcon,
+        ["wheel_icon"] = SteeringWheel,
+        ["car_icon"] = CarIcon,
+        ["star"] = () => Star(filled: true),
+        ["star_outline"] = () => Star(filled: false),
+        ["lock"] = Lock,
+        ["tick"] = Tick,
+        ["cross"] = Cross,
+        ["bar"] = Bar,
+        ["circle"] = () => Single(p => Shape.Circle(p, Vector2.Zero, 0.96f)),
+        ["ring"] = () => Single(p => Shape.Ring(p, Vector2.Zero, 0.86f, 0.1f)),
+        ["rounded"] = () => Single(p => Shape.Box(p, Vector2.Zero, new Vector2(0.97f), 0.3f)),
+        ["panel"] = Panel,
+        ["glow"] = Glow,
+        ["logo"] = Logo,
+    };
+
+    public static IEnumerable<string> SurfaceNames => s_surfaces.Keys;
+
+    public static IEnumerable<string> IconNames => s_icons.Keys;
+
+    /// <summary>True for surfaces that tile over level geometry (repeat, mipmapped).</summary>
+    public static bool IsSurface(string name) => s_surfaces.ContainsKey(name);
+
+    /// <summary>The picture with this name, or null when there is none.</summary>
+    public static Pixels? Paint(string name) =>
+        s_surfaces.TryGetValue(name, out var s) ? s() : s_icons.TryGetValue(name, out var i) ? i() : null;
+
+    private static readonly Vector4 White = new(1, 1, 1, 1);
+    private static readonly Vector4 Light = new(0.86f, 0.87f, 0.9f, 1);
+    private static readonly Vector4 Mid = new(0.55f, 0.57f, 0.6f, 1);
+    private static readonly Vector4 Dark = new(0.2f, 0.21f, 0.24f, 1);
+
+    private static Vector4 Rgb(float r, float g, float b) => new(r, g, b, 1);
+
+    private static Pixels Single(Func<Vector2, float> shape)
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(shape, White);
+        return px;
+    }
+
+    // ---- surfaces ----
+
+    private static TilingNoise[] Noise(int seed, params int[] periods) =>
+        periods.Select((p, i) => new TilingNoise(p, seed * 31 + i)).ToArray();
+
+    private static Pixels Asphalt()
+    {
+        var n = Noise(1, 8, 16, 32, 64, 128);
+        var grit = new TilingNoise(256, 99);
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float t = TilingNoise.Octaves(n, u, v);
+            float g = grit.At(u, v);
+            float c = 0.30f + (t - 0.5f) * 0.12f + (g > 0.93f ? 0.12f : g < 0.05f ? -0.06f : 0f);
+            return Rgb(c, c * 1.01f, c * 1.05f);
+        });
+        return px;
+    }
+
+    private static Pixels Grass()
+    {
+        var n = Noise(2, 4, 8, 16, 32, 64, 128);
+        var blades = new TilingNoise(128, 7);
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float t = TilingNoise.Octaves(n, u, v);
+            float b = blades.At(u * 1f, v * 1f);
+            float shade = 0.75f + (t - 0.5f) * 0.5f + (b - 0.5f) * 0.25f;
+            return Rgb(0.26f * shade, 0.52f * shade, 0.18f * shade);
+        });
+        return px;
+    }
+
+    private static Pixels Concrete()
+    {
+        var n = Noise(3, 8, 16, 32, 64, 128);
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float t = TilingNoise.Octaves(n, u, v);
+            float c = 0.72f + (t - 0.5f) * 0.14f;
+            float edge = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
+            if (edge < 0.008f) c *= 0.62f;
+            return Rgb(c, c * 0.99f, c * 0.96f);
+        });
+        return px;
+    }
+
+    private static Pixels Stripes()
+    {
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float s = (u + v) * 4f;
+            float f = s - MathF.Floor(s);
+            // Soft edges so the diagonal does not shimmer.
+            float k = Math.Clamp((MathF.Abs(f - 0.5f) - 0.25f) * 60f + 0.5f, 0f, 1f);
+            return Vector4.Lerp(Rgb(0.95f, 0.78f, 0.1f), Rgb(0.12f, 0.12f, 0.13f), k);
+        });
+        return px;
+    }
+
+    private static Pixels Checker()
+    {
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) => ((int)(u * 8) + (int)(v * 8)) % 2 == 0 ? Rgb(0.95f, 0.95f, 0.95f) : Rgb(0.25f, 0.25f, 0.27f));
+        return px;
+    }
+
+    private static Pixels Brick()
+    {
+        var n = Noise(4, 16, 32, 64);
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float row = v * 8f;
+            int r = (int)row;
+            float col = u * 4f + (r % 2 == 0 ? 0f : 0.5f);
+            float fr = row - r, fc = col - MathF.Floor(col);
+            bool mortar = fr < 0.1f || fc < 0.05f;
+            float t = TilingNoise.Octaves(n, u, v);
+            return mortar ? Rgb(0.7f, 0.68f, 0.64f) : Rgb(0.55f + t * 0.15f, 0.25f + t * 0.06f, 0.18f);
+        });
+        return px;
+    }
+
+    private static Pixels Metal()
+    {
+        var n = Noise(5, 4, 64, 128);
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float t = TilingNoise.Octaves(n, u * 0.1f, v);
+            float c = 0.66f + (t - 0.5f) * 0.15f;
+            return Rgb(c, c * 1.01f, c * 1.04f);
+        });
+        return px;
+    }
+
+    private static Pixels Wood()
+    {
+        var n = Noise(6, 4, 8, 16);
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float t = TilingNoise.Octaves(n, u, v);
+            float ring = MathF.Sin((u * 12f + t * 3f) * MathF.PI * 2f) * 0.5f + 0.5f;
+            float c = 0.8f + ring * 0.2f;
+            return Rgb(0.55f * c, 0.36f * c, 0.2f * c);
+        });
+        return px;
+    }
+
+    private static Pixels Sand()
+    {
+        var n = Noise(8, 8, 32, 128);
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float c = 0.85f + (TilingNoise.Octaves(n, u, v) - 0.5f) * 0.2f;
+            return Rgb(0.86f * c, 0.76f * c, 0.55f * c);
+        });
+        return px;
+    }
+
+    // ---- controls and icons ----
+
+    private static Pixels GasPedal()
+    {
+        var px = new Pixels(Size / 2, Size);
+        // Shape space here is x in [-1, 1], y in [-2, 2].
+        px.Fill(p => Shape.Box(p, Vector2.Zero, new Vector2(0.9f, 1.9f), 0.35f), Mid);
+        px.Fill(p => Shape.Box(p, new Vector2(0, 0.04f), new Vector2(0.8f, 1.8f), 0.3f), Light);
+        for (int i = 0; i < 7; i++)
+        {
+            float y = -1.35f + i * 0.45f;
+            px.Fill(p => Shape.Box(p, new Vector2(0, y), new Vector2(0.55f, 0.07f), 0.07f), Mid);
+        }
+        return px;
+    }
+
+    private static Pixels BrakePedal()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Box(p, Vector2.Zero, new Vector2(0.92f, 0.8f), 0.3f), Mid);
+        px.Fill(p => Shape.Box(p, new Vector2(0, 0.03f), new Vector2(0.84f, 0.72f), 0.26f), Light);
+        for (int i = 0; i < 4; i++)
+        {
+            float y = -0.45f + i * 0.3f;
+            px.Fill(p => Shape.Box(p, new Vector2(0, y), new Vector2(0.6f, 0.06f), 0.06f), Mid);
+        }
+        return px;
+    }
+
+    private static Pixels Arrow(bool left)
+    {
+        float s = left ? -1f : 1f;
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Circle(p, Vector2.Zero, 0.95f), new Vector4(0.1f, 0.1f, 0.12f, 0.45f));
+        px.Fill(p => Shape.Ring(p, Vector2.Zero, 0.88f, 0.06f), White);
+        var tri = new[] { new Vector2(0.62f * s, 0), new Vector2(-0.05f * s, 0.5f), new Vector2(-0.05f * s, -0.5f) };
+        if (left) Array.Reverse(tri);
+        px.Fill(p => Shape.Union(Shape.Polygon(p, tri), Shape.Box(p, new Vector2(-0.28f * s, 0), new Vector2(0.26f, 0.17f))), White);
+        return px;
+    }
+
+    private static Pixels SteeringWheel()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Ring(p, Vector2.Zero, 0.82f, 0.13f), Dark);
+        px.Fill(p => Shape.Ring(p, Vector2.Zero, 0.82f, 0.1f), Light);
+        // Grip marks at the top show which way the wheel is turned.
+        px.Fill(p => Shape.Box(p, new Vector2(0, 0.82f), new Vector2(0.07f, 0.14f), 0.03f), Rgb(0.95f, 0.35f, 0.2f));
+        Func<Vector2, float> spokes = p => Shape.Union(
+            Shape.Segment(p, new Vector2(-0.75f, -0.05f), new Vector2(0.75f, -0.05f), 0.09f),
+            Shape.Segment(p, new Vector2(0, -0.1f), new Vector2(0, -0.75f), 0.09f));
+        px.Fill(spokes, Mid);
+        px.Fill(p => Shape.Circle(p, new Vector2(0, -0.08f), 0.26f), Mid);
+        px.Fill(p => Shape.Circle(p, new Vector2(0, -0.08f), 0.18f), Light);
+        return px;
+    }
+
+    private static Pixels GearLever()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Segment(p, new Vector2(0, -0.85f), new Vector2(0, 0.1f), 0.12f), Mid);
+        px.Fill(p => Shape.Circle(p, new Vector2(0, 0.35f), 0.5f), Dark);
+        px.Fill(p => Shape.Circle(p, new Vector2(-0.06f, 0.42f), 0.42f), Light);
+        return px;
+    }
+
+    private static Pixels GearPlate()
+    {
+        var px = new Pixels(Size / 2, Size);
+        px.Fill(p => Shape.Box(p, Vector2.Zero, new Vector2(0.92f, 1.92f), 0.4f), new Vector4(0.12f, 0.12f, 0.14f, 0.75f));
+        px.Fill(p => Shape.Box(p, Vector2.Zero, new Vector2(0.12f, 1.25f), 0.12f), new Vector4(0, 0, 0, 0.9f));
+        return px;
+    }
+
+    private static Pixels CameraIcon()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Box(p, new Vector2(0, -0.1f), new Vector2(0.8f, 0.5f), 0.14f), White);
+        px.Fill(p => Shape.Box(p, new Vector2(-0.2f, 0.45f), new Vector2(0.25f, 0.12f), 0.06f), White);
+        px.Fill(p => Shape.Circle(p, new Vector2(0, -0.1f), 0.34f), Dark);
+        px.Fill(p => Shape.Circle(p, new Vector2(0, -0.1f), 0.22f), Mid);
+        return px;
+    }
+
+    private static Pixels PauseIcon()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Union(Shape.Box(p, new Vector2(-0.32f, 0), new Vector2(0.17f, 0.7f), 0.06f),
+            Shape.Box(p, new Vector2(0.32f, 0), new Vector2(0.17f, 0.7f), 0.06f)), White);
+        return px;
+    }
+
+    private static Pixels PlayIcon() =>
+        Single(p => Shape.Polygon(p, new[] { new Vector2(-0.45f, 0.7f), new Vector2(-0.45f, -0.7f), new Vector2(0.7f, 0) }));
+
+    private static Pixels ResetIcon()
+    {
+        var px = new Pixels(Size, Size);
+        float Arc(Vector2 p)
+        {
+            float ring = Shape.Ring(p, Vector2.Zero, 0.6f, 0.12f);
+            // Leave a gap at the upper right where the arrow head sits.
+            float gap = -Shape.Polygon(p, new[] { Vector2.Zero, new Vector2(1.2f, 1.2f), new Vector2(1.2f, 0.2f) });
+            return Shape.Intersect(ring, gap);
+        }
+        px.Fill(Arc, White);
+        px.Fill(p => Shape.Polygon(p, new[] { new Vector2(0.28f, 0.9f), new Vector2(0.28f, 0.2f), new Vector2(0.85f, 0.62f) }), White);
+        return px;
+    }
+
+    private static Pixels HomeIcon()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Polygon(p, new[] { new Vector2(0, 0.8f), new Vector2(-0.85f, 0.02f), new Vector2(0.85f, 0.02f) }), White);
+        px.Fill(p => Shape.Subtract(Shape.Box(p, new Vector2(0, -0.4f), new Vector2(0.55f, 0.45f)),
+            Shape.Box(p, new Vector2(0, -0.55f), new Vector2(0.16f, 0.32f))), White);
+        return px;
+    }
+
+    private static Pixels NextIcon() =>
+        Single(p => Shape.Union(
+            Shape.Polygon(p, new[] { new Vector2(-0.7f, 0.6f), new Vector2(-0.7f, -0.6f), new Vector2(0.2f, 0) }),
+            Shape.Box(p, new Vector2(0.45f, 0), new Vector2(0.13f, 0.6f), 0.04f)));
+
+    private static Pixels BackIcon() =>
+        Single(p => Shape.Union(
+            Shape.Polygon(p, new[] { new Vector2(-0.75f, 0), new Vector2(0f, 0.62f), new Vector2(0f, -0.62f) }),
+            Shape.Box(p, new Vector2(0.3f, 0), new Vector2(0.42f, 0.2f), 0.05f)));
+
+    private static Pixels SettingsIcon()
+    {
+        var px = new Pixels(Size, Size);
+        float Gear(Vector2 p)
+        {
+            float body = Shape.Circle(p, Vector2.Zero, 0.55f);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                body = Shape.Union(body, Shape.Segment(p, d * 0.5f, d * 0.78f, 0.12f));
+            }
+            return Shape.Subtract(body, Shape.Circle(p, Vector2.Zero, 0.22f));
+        }
+        px.Fill(Gear, White);
+        return px;
+    }
+
+    private static Pixels SoundIcon(bool on)
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Union(Shape.Box(p, new Vector2(-0.55f, 0), new Vector2(0.17f, 0.22f)),
+            Shape.Polygon(p, new[] { new Vector2(-0.45f, 0.22f), new Vector2(0f, 0.62f), new Vector2(0f, -0.62f), new Vector2(-0.45f, -0.22f) })), White);
+        if (on)
+        {
+            float Waves(Vector2 p)
+            {
+                float right = -Shape.Box(p, new Vector2(-1f, 0), new Vector2(1.15f, 2f));
+                float w = Shape.Union(Shape.Ring(p, new Vector2(0.05f, 0), 0.35f, 0.06f), Shape.Ring(p, new Vector2(0.05f, 0), 0.62f, 0.06f));
+                return Shape.Intersect(w, right);
+            }
+            px.Fill(Waves, White);
+        }
+        else
+        {
+            px.Fill(p => Shape.Union(Shape.Segment(p, new Vector2(0.25f, 0.3f), new Vector2(0.8f, -0.3f), 0.07f),
+                Shape.Segment(p, new Vector2(0.25f, -0.3f), new Vector2(0.8f, 0.3f), 0.07f)), White);
+        }
+        return px;
+    }
+
+    private static Pixels TiltIcon()
+    {
+        var px = new Pixels(Size, Size);
+        var rot = Matrix3x2.CreateRotation(-0.35f);
+        px.Fill(p =>
+        {
+            var q = Vector2.Transform(p, rot);
+            return Shape.Subtract(Shape.Box(q, Vector2.Zero, new Vector2(0.75f, 0.42f), 0.12f), Shape.Box(q, Vector2.Zero, new Vector2(0.58f, 0.3f), 0.04f));
+        }, White);
+        px.Fill(p => Shape.Ring(p, new Vector2(0, -0.2f), 0.9f, 0.05f) + MathF.Max(0, p.Y + 0.55f), White);
+        return px;
+    }
+
+    private static Pixels ButtonsIcon()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Polygon(p, new[] { new Vector2(-0.9f, 0), new Vector2(-0.15f, 0.55f), new Vector2(-0.15f, -0.55f) }), White);
+        px.Fill(p => Shape.Polygon(p, new[] { new Vector2(0.9f, 0), new Vector2(0.15f, -0.55f), new Vector2(0.15f, 0.55f) }), White);
+        return px;
+    }
+
+    private static Pixels CarIcon()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Union(Shape.Box(p, new Vector2(0, -0.1f), new Vector2(0.9f, 0.22f), 0.12f),
+            Shape.Box(p, new Vector2(-0.05f, 0.22f), new Vector2(0.5f, 0.22f), 0.18f)), White);
+        px.Fill(p => Shape.Box(p, new Vector2(-0.05f, 0.24f), new Vector2(0.38f, 0.12f), 0.08f), Mid);
+        px.Fill(p => Shape.Union(Shape.Circle(p, new Vector2(-0.5f, -0.35f), 0.2f), Shape.Circle(p, new Vector2(0.5f, -0.35f), 0.2f)), Dark);
+        return px;
+    }
+
+    private static Pixels Star(bool filled)
+    {
+        var star = Shape.Star(new Vector2(0, -0.06f), 0.98f, 0.42f);
+        var px = new Pixels(Size, Size);
+        if (filled) px.Fill(p => Shape.Polygon(p, star), White);
+        else px.Fill(p => MathF.Abs(Shape.Polygon(p, star)) - 0.05f, White);
+        return px;
+    }
+
+    private static Pixels Lock()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Intersect(Shape.Ring(p, new Vector2(0, 0.2f), 0.38f, 0.09f), p.Y > 0.1f ? -1f : Shape.Box(p, new Vector2(0, 0.1f), new Vector2(0.5f, 0.01f))), White);
+        px.Fill(p => Shape.Box(p, new Vector2(0, -0.35f), new Vector2(0.6f, 0.45f), 0.12f), White);
+        px.Fill(p => Shape.Union(Shape.Circle(p, new Vector2(0, -0.28f), 0.11f), Shape.Box(p, new Vector2(0, -0.45f), new Vector2(0.045f, 0.16f))), Dark);
+        return px;
+    }
+
+    private static Pixels Tick() =>
+        Single(p => Shape.Union(Shape.Segment(p, new Vector2(-0.6f, 0), new Vector2(-0.15f, -0.45f), 0.13f),
+            Shape.Segment(p, new Vector2(-0.15f, -0.45f), new Vector2(0.65f, 0.5f), 0.13f)));
+
+    private static Pixels Cross() =>
+        Single(p => Shape.Union(Shape.Segment(p, new Vector2(-0.55f, -0.55f), new Vector2(0.55f, 0.55f), 0.13f),
+            Shape.Segment(p, new Vector2(-0.55f, 0.55f), new Vector2(0.55f, -0.55f), 0.13f)));
+
+    private static Pixels Bar()
+    {
+        var px = new Pixels(Size, Size / 4);
+        // Shape space: x in [-4, 4], y in [-1, 1].
+        px.Fill(p => Shape.Box(p, Vector2.Zero, new Vector2(3.9f, 0.8f), 0.8f), White);
+        return px;
+    }
+
+    private static Pixels Panel()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Box(p, Vector2.Zero, new Vector2(0.98f), 0.16f), new Vector4(1, 1, 1, 1));
+        px.Fill(p => Shape.Box(p, Vector2.Zero, new Vector2(0.92f), 0.12f), new Vector4(0.93f, 0.94f, 0.96f, 1));
+        return px;
+    }
+
+    private static Pixels Glow()
+    {
+        var px = new Pixels(Size, Size);
+        px.Paint((u, v) =>
+        {
+            float d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f));
+            float a = Math.Clamp(1f - d * 2f, 0f, 1f);
+            return new Vector4(1, 1, 1, a * a);
+        });
+        return px;
+    }
+
+    private static Pixels Logo()
+    {
+        var px = new Pixels(Size, Size);
+        px.Fill(p => Shape.Circle(p, Vector2.Zero, 0.95f), Rgb(0.16f, 0.42f, 0.85f));
+        px.Fill(p => Shape.Ring(p, Vector2.Zero, 0.85f, 0.04f), White);
+        // A "P" for parking.
+        px.Fill(p => Shape.Union(Shape.Box(p, new Vector2(-0.22f, 0), new Vector2(0.12f, 0.55f), 0.03f),
+            Shape.Subtract(Shape.Circle(p, new Vector2(0.02f, 0.22f), 0.36f), Shape.Union(Shape.Circle(p, new Vector2(0.02f, 0.22f), 0.16f), Shape.Box(p, new Vector2(-0.4f, 0.22f), new Vector2(0.3f, 0.5f))))), White);
+        px.Fill(p => Shape.Box(p, new Vector2(-0.12f, 0.22f), new Vector2(0.14f, 0.36f)) + (Shape.Circle(p, new Vector2(0.02f, 0.22f), 0.16f) < 0 ? 1f : 0f), White);
+        return px;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// The lit surface shader in its variants: with or without the sun's shadow map, with or without
+/// a planar reflection. Software GL pays for both sides of a branch, so each feature is compiled
+/// in or out rather than switched by a uniform. Emission and world-space tiling are plain
+/// arithmetic and stay uniforms.
+/// </summary>
+internal sealed class LitShaders : IDisposable
+{
+    // Material map slots that carry the extra textures, so DrawMesh binds them with the albedo.
+    public const MaterialMapIndex ReflectionSlot = MaterialMapIndex.Emission;
+    public const MaterialMapIndex ShadowSlot = MaterialMapIndex.Height;
+
+    private const string VertexSource = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        uniform float normalOffset;
+        out vec4 fragLightPos;
+        #endif
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+        #ifdef SHADOWS
+            fragLightPos = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform vec3 viewPos;
+        uniform float gloss;
+        uniform float tiling;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        #ifdef SHADOWS
+        in vec4 fragLightPos;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        #endif
+        #ifdef REFLECTION
+        uniform sampler2D reflectionMap;
+        uniform vec2 screenSize;
+        uniform float reflectionStrength;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 an = abs(n);
+            vec2 worldUv = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
+            vec2 uv = tiling > 0.0 ? worldUv / tiling : fragTexCoord;
+            vec4 base = texture(texture0, uv) * colDiffuse;
+            float ndl = max(dot(n, lightDir), 0.0);
+            float lit = 1.0;
+        #ifdef SHADOWS
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            float sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    sum += (p.z - 0.0008 > d) ? 0.0 : 1.0;
+                }
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
+            lit = mix(1.0, sum / 9.0, inside);
+        #endif
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(lightDir + v);
+            float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
+            vec3 amb = ambient * (0.8 + 0.2 * n.y);
+            vec3 color = base.rgb * (amb + lightColor * ndl * lit) + lightColor * highlight + emission;
+        #ifdef REFLECTION
+            // The mirror camera is the main camera reflected in the floor, up vector included, so it
+            // sees the reflection turned left for right: sample it mirrored across the screen.
+            vec2 suv = gl_FragCoord.xy / screenSize;
+            suv.x = 1.0 - suv.x;
+            color = mix(color, texture(reflectionMap, suv).rgb, reflectionStrength);
+        #endif
+            float dist = length(viewPos - fragPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            color = mix(color, fogColor, fog * 0.8);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private readonly LitVariant[] _variants = new LitVariant[4];
+
+    public LitShaders()
+    {
+        for (int i = 0; i < 4; i++) _variants[i] = new LitVariant(shadows: (i & 1) != 0, reflection: (i & 2) != 0, VertexSource, FragmentSource);
+        var depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        DepthMaterial = Raylib.LoadMaterialDefault();
+        DepthMaterial.Shader = depth;
+    }
+
+    public Raylib_cs.Material DepthMaterial;
+
+    public bool Valid => _variants.All(v => v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
+
+    public LitVariant Get(bool shadows, bool reflection) => _variants[(shadows ? 1 : 0) | (reflection ? 2 : 0)];
+
+    public IEnumerable<LitVariant> All => _variants;
+
+    public void Dispose()
+    {
+        foreach (var v in _variants) v.Dispose();
+        Raylib.UnloadShader(DepthMaterial.Shader);
+    }
+}
+
+/// <summary>One compiled variant of the lit shader with its uniform locations and a raylib material to draw with.</summary>
+internal sealed unsafe class LitVariant : IDisposable
+{
+    public readonly Raylib_cs.Material Material;
+    public readonly Shader Shader;
+    public readonly bool Shadows;
+    public readonly bool Reflection;
+    private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
+    private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
+
+    public LitVariant(bool shadows, bool reflection, string vertex, string fragment)
+    {
+        Shadows = shadows;
+        Reflection = reflection;
+        string defines = "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (reflection ? "#define REFLECTION\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
+        Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+        _lightDir = Loc("lightDir");
+        _lightColor = Loc("lightColor");
+        _ambient = Loc("ambient");
+        _emission = Loc("emission");
+        _viewPos = Loc("viewPos");
+        _gloss = Loc("gloss");
+        _tiling = Loc("tiling");
+        _fogColor = Loc("fogColor");
+        _fogRange = Loc("fogRange");
+        _lightVP = Loc("lightVP");
+        _normalOffset = Loc("normalOffset");
+        _shadowTexel = Loc("shadowTexel");
+        _screenSize = Loc("screenSize");
+        _reflectionStrength = Loc("reflectionStrength");
+        if (reflection) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.ReflectionSlot] = Loc("reflectionMap");
+        if (shadows) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.ShadowSlot] = Loc("shadowMap");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public bool Valid { get; }
+
+    /// <summary>The material last set on this variant in the current pass (to skip repeating uniforms).</summary>
+    public Engine.Material? Current { get; set; }
+
+    public void SetScene(in SceneLighting l)
+    {
+        Vec3(_lightDir, l.TowardsSun);
+        Vec3(_lightColor, l.SunColor);
+        Vec3(_ambient, l.Ambient);
+        Vec3(_viewPos, l.ViewPosition);
+        Vec3(_fogColor, l.FogColor);
+        Raylib.SetShaderValue(Shader, _fogRange, l.FogRange, ShaderUniformDataType.Vec2);
+        if (Shadows)
+        {
+            Raylib.SetShaderValueMatrix(Shader, _lightVP, Space.ToRaylib(l.LightViewProjection));
+            Raylib.SetShaderValue(Shader, _normalOffset, l.NormalOffset, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _shadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
+            Material.Maps[(int)LitShaders.ShadowSlot].Texture = l.ShadowTexture;
+        }
+        if (Reflection) Raylib.SetShaderValue(Shader, _screenSize, l.ScreenSize, ShaderUniformDataType.Vec2);
+        Current = null;
+    }
+
+    public void SetSurface(Engine.Material m, Texture2D albedo, Texture2D reflection)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(m.Color);
+        if (Reflection) Material.Maps[(int)LitShaders.ReflectionSlot].Texture = reflection;
+        if (ReferenceEquals(Current, m)) return;
+        Current = m;
+        var e = m.EmissionOn ? m.Emission : Engine.Color.Black;
+        Vec3(_emission, new Vector3(e.R, e.G, e.B));
+        Raylib.SetShaderValue(Shader, _gloss, Math.Clamp(m.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _tiling, Math.Max(0f, m.TextureTiling), ShaderUniformDataType.Float);
+        if (Reflection) Raylib.SetShaderValue(Shader, _reflectionStrength, Math.Clamp(m.ReflectionStrength, 0f, 1f), ShaderUniformDataType.Float);
+    }
+
+    private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private void Vec3(int loc, Engine.Color c) => Vec3(loc, new Vector3(c.R, c.G, c.B));
+
+    public void Dispose()
+    {
+        if (Valid) Raylib.UnloadShader(Shader);
+    }
+}
+
+/// <summary>What every lit draw of a camera pass shares: the sun, the ambient light, the fog, the shadow map.</summary>
+internal struct SceneLighting
+{
+    public Vector3 TowardsSun;
+    public Engine.Color SunColor;
+    public Engine.Color Ambient;
+    public Vector3 ViewPosition;
+    public Engine.Color FogColor;
+    public Vector2 FogRange;
+    public Matrix4x4 LightViewProjection;
+    public float NormalOffset;
+    public float ShadowTexel;
+    public Texture2D ShadowTexture;
+    public Vector2 ScreenSize;
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// The sun's depth map: a framebuffer with only a depth texture (raylib's render textures have
+/// none), rendered from an orthographic view along the sun over the area around the camera.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    private RenderTexture2D _target;
+
+    public ShadowMap(int size)
+    {
+        Size = size;
+        _target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(_target.Id);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_target.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Rlgl.FramebufferComplete(_target.Id);
+        Rlgl.DisableFramebuffer();
+        // The viewport of a texture mode comes from the colour texture's size.
+        _target.Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 };
+        _target.Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+    }
+
+    public int Size { get; }
+
+    public bool Valid { get; }
+
+    public RenderTexture2D Target => _target;
+
+    public Texture2D DepthTexture => _target.Depth;
+
+    /// <summary>Half the side of the square the map covers, in metres.</summary>
+    public float Extent { get; set; } = 32f;
+
+    /// <summary>
+    /// The sun's view and projection for an area centred on <paramref name="focus"/>, snapped to
+    /// whole texels so that shadow edges do not crawl while the camera moves.
+    /// </summary>
+    public (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward)
+    {
+        var forward = Vector3.Normalize(sunForward);
+        var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = Engine.Rotation.LookRotation(forward, up);
+        const float back = 120f;
+        var view = Space.View(focus - forward * back, rotation);
+        var f = Vector3.Transform(focus, view);
+        float texel = 2f * Extent / Size;
+        float cx = MathF.Round(f.X / texel) * texel, cy = MathF.Round(f.Y / texel) * texel;
+        var projection = Space.Orthographic(cx - Extent, cx + Extent, cy - Extent, cy + Extent, 1f, back * 2f);
+        return (view, projection);
+    }
+
+    public void Dispose()
+    {
+        if (_target.Depth.Id != 0) Rlgl.UnloadTexture(_target.Depth.Id);
+        if (_target.Id != 0) Rlgl.UnloadFramebuffer(_target.Id);
+        _target = default;
+    }
+}

@@ -1,0 +1,336 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Curbside.Engine;
+
+namespace Curbside.Desktop;
+
+/// <summary>A recording or replay file that cannot be used: the message names the file and the line.</summary>
+internal sealed class RecordingFormatException(string message) : Exception(message);
+
+/// <summary>What a recording starts from: the random seed, the level started directly, the preferences that shape play.</summary>
+internal sealed record RecordingHeader(int Seed, int? Level, IReadOnlyDictionary<string, int> Preferences, bool Autopilot = false)
+{
+    public const int Version = 1;
+
+    /// <summary>Integer preferences that change how a run plays (control mode, car, progress).</summary>
+    public static readonly string[] PreferenceKeys = { "Controller", "Sel_Car", "LevelsUnlocked", "c2_unlock", "c3_unlock", "CurrentCar" };
+}
+
+/// <summary>
+/// The input of a run as JSON lines: a header line, then one line per frame with only what is
+/// not at rest (for example <c>{"dt":0.016666668,"p":[640,360,1],"k":["W"]}</c>). Numbers are
+/// written so they read back to the same bits, so a replay repeats the run exactly.
+/// </summary>
+internal static class InputRecording
+{
+    // ---- writing ----
+
+    public static string HeaderLine(RecordingHeader h)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("curbside", "input");
+            w.WriteNumber("version", RecordingHeader.Version);
+            w.WriteNumber("seed", h.Seed);
+            if (h.Level is int level) w.WriteNumber("level", level);
+            if (h.Autopilot) w.WriteBoolean("autopilot", true);
+            w.WriteStartObject("prefs");
+            foreach (var (k, v) in h.Preferences.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    public static string FrameLine(InputFrame f)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("dt", f.FrameTime);
+            if (f.Screen is { } s)
+            {
+                w.WriteStartArray("s");
+                w.WriteNumberValue(s.Width);
+                w.WriteNumberValue(s.Height);
+                w.WriteEndArray();
+            }
+            if (f.Pointer is { } p)
+            {
+                w.WriteStartArray("p");
+                w.WriteNumberValue(p.X);
+                w.WriteNumberValue(p.Y);
+                w.WriteNumberValue(f.PointerDown ? 1 : 0);
+                w.WriteEndArray();
+            }
+            if (f.Keys.Count > 0)
+            {
+                w.WriteStartArray("k");
+                foreach (var k in f.Keys) w.WriteStringValue(k.ToString());
+                w.WriteEndArray();
+            }
+            if (f.Gamepad is { } g)
+            {
+                w.WriteStartArray("g");
+                w.WriteNumberValue(g.LeftStickX);
+                w.WriteNumberValue(g.LeftTrigger);
+                w.WriteNumberValue(g.RightTrigger);
+                w.WriteStartArray();
+                foreach (var b in g.Buttons) w.WriteStringValue(b.ToString());
+                w.WriteEndArray();
+                w.WriteEndArray();
+            }
+            if (f.Wheel != 0f) w.WriteNumber("w", f.Wheel);
+            if (f.Tilt is { } t)
+            {
+                w.WriteStartArray("t");
+                w.WriteNumberValue(t.X);
+                w.WriteNumberValue(t.Y);
+                w.WriteNumberValue(t.Z);
+                w.WriteEndArray();
+            }
+            if (f.Focus is bool focus) w.WriteNumber("f", focus ? 1 : 0);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    // ---- reading ----
+
+    public static (RecordingHeader Header, List<InputFrame> Frames) Read(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingFormatException($"{path}: cannot be read ({e.Message})");
+        }
+        return Parse(path, lines);
+    }
+
+    public static (RecordingHeader Header, List<InputFrame> Frames) Parse(string name, IReadOnlyList<string> lines)
+    {
+        if (lines.Count == 0 || string.IsNullOrWhiteSpace(lines[0])) throw new RecordingFormatException($"{name} line 1: the file is empty; it should start with a header line {{\"curbside\":\"input\",...}}");
+        var header = ParseHeader(name, lines[0]);
+        var frames = new List<InputFrame>(lines.Count);
+        for (int i = 1; i < lines.Count; i++)
+        {
+            if (string.IsNullOrWhiteSpace(lines[i])) continue;
+            frames.Add(ParseFrame(name, i + 1, lines[i]));
+        }
+        return (header, frames);
+    }
+
+    private static RecordingHeader ParseHeader(string name, string line)
+    {
+        using var doc = Json(name, 1, line);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("curbside", out var kind) || kind.ValueKind != JsonValueKind.String || kind.GetString() != "input")
+            throw Problem(name, 1, "this is not a Curbside input recording (the header needs \"curbside\":\"input\")");
+        int version = Int(name, 1, root, "version", required: true)!.Value;
+        if (version != RecordingHeader.Version) throw Problem(name, 1, $"version {version} is not supported (this build reads version {RecordingHeader.Version})");
+        int seed = Int(name, 1, root, "seed", required: true)!.Value;
+        int? level = Int(name, 1, root, "level", required: false);
+        if (level is < 1) throw Problem(name, 1, $"level {level} is not a level number (1 or more)");
+        bool autopilot = false;
+        if (root.TryGetProperty("autopilot", out var ap))
+        {
+            if (ap.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Problem(name, 1, "\"autopilot\" must be true or false");
+            autopilot = ap.GetBoolean();
+        }
+        var prefs = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (root.TryGetProperty("prefs", out var p))
+        {
+            if (p.ValueKind != JsonValueKind.Object) throw Problem(name, 1, "\"prefs\" must be an object of whole numbers");
+            foreach (var entry in p.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int v))
+                    throw Problem(name, 1, $"preference \"{entry.Name}\" must be a whole number");
+                prefs[entry.Name] = v;
+            }
+        }
+        foreach (var prop in root.EnumerateObject())
+            if (prop.Name is not ("curbside" or "version" or "seed" or "level" or "prefs" or "autopilot"))
+                throw Problem(name, 1, $"unknown field \"{prop.Name}\" in the header");
+        return new RecordingHeader(seed, level, prefs, autopilot);
+    }
+
+    private static InputFrame ParseFrame(string name, int n, string line)
+    {
+        using var doc = Json(name, n, line);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw Problem(name, n, "a frame must be a JSON object");
+        float dt = float.NaN;
+        (int, int)? screen = null;
+        Vector2? pointer = null;
+        bool down = false;
+        var keys = new List<Key>();
+        GamepadFrame? pad = null;
+        float wheel = 0f;
+        Vector3? tilt = null;
+        bool? focus = null;
+        foreach (var prop in root.EnumerateObject())
+        {
+            var v = prop.Value;
+            switch (prop.Name)
+            {
+                case "dt":
+                    dt = Number(name, n, v, "dt");
+                    if (dt < 0f || dt > 1f) throw Problem(name, n, $"frame time {dt.ToString(CultureInfo.InvariantCulture)} s is outside 0 to 1 s");
+                    break;
+                case "s":
+                {
+                    var a = Array(name, n, v, "s", 2);
+                    if (!a[0].TryGetInt32(out int w) || !a[1].TryGetInt32(out int h) || w <= 0 || h <= 0)
+                        throw Problem(name, n, "\"s\" must be [width, height] in whole pixels above 0");
+                    screen = (w, h);
+                    break;
+                }
+                case "p":
+                {
+                    var a = Array(name, n, v, "p", 3);
+                    pointer = new Vector2(Number(name, n, a[0], "p"), Number(name, n, a[1], "p"));
+                    float d = Number(name, n, a[2], "p");
+                    if (d is not (0f or 1f)) throw Problem(name, n, "the third entry of \"p\" is 1 (button down) or 0 (up)");
+                    down = d == 1f;
+                    break;
+                }
+                case "k":
+                    if (v.ValueKind != JsonValueKind.Array) throw Problem(name, n, "\"k\" must be a list of key names");
+                    foreach (var k in v.EnumerateArray())
+                    {
+                        string? kn = k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+                        if (kn is null || !Enum.TryParse<Key>(kn, ignoreCase: false, out var key) || key == Key.None || int.TryParse(kn, out _))
+                            throw Problem(name, n, $"\"{k}\" is not a key name (for example \"W\", \"Left\", \"Escape\")");
+                        keys.Add(key);
+                    }
+                    break;
+                case "g":
+                {
+                    var a = Array(name, n, v, "g", 4);
+                    var buttons = new List<GamepadButton>();
+                    if (a[3].ValueKind != JsonValueKind.Array) throw Problem(name, n, "the fourth entry of \"g\" must be a list of button names");
+                    foreach (var b in a[3].EnumerateArray())
+                    {
+                        string? bn = b.ValueKind == JsonValueKind.String ? b.GetString() : null;
+                        if (bn is null || !Enum.TryParse<GamepadButton>(bn, ignoreCase: false, out var button) || int.TryParse(bn, out _))
+                            throw Problem(name, n, $"\"{b}\" is not a gamepad button name (for example \"South\", \"Start\")");
+                        buttons.Add(button);
+                    }
+                    pad = new GamepadFrame(Number(name, n, a[0], "g"), Number(name, n, a[1], "g"), Number(name, n, a[2], "g"), buttons);
+                    break;
+                }
+                case "w":
+                    wheel = Number(name, n, v, "w");
+                    break;
+                case "t":
+                {
+                    var a = Array(name, n, v, "t", 3);
+                    tilt = new Vector3(Number(name, n, a[0], "t"), Number(name, n, a[1], "t"), Number(name, n, a[2], "t"));
+                    break;
+                }
+                case "f":
+                {
+                    float f = Number(name, n, v, "f");
+                    if (f is not (0f or 1f)) throw Problem(name, n, "\"f\" is 1 (focus gained) or 0 (focus lost)");
+                    focus = f == 1f;
+                    break;
+                }
+                default:
+                    throw Problem(name, n, $"unknown field \"{prop.Name}\"");
+            }
+        }
+        if (float.IsNaN(dt)) throw Problem(name, n, "the frame has no frame time \"dt\"");
+        return new InputFrame
+        {
+            FrameTime = dt,
+            Screen = screen,
+            Pointer = pointer,
+            PointerDown = down,
+            Keys = keys,
+            Gamepad = pad,
+            Wheel = wheel,
+            Tilt = tilt,
+            Focus = focus,
+        };
+    }
+
+    private static JsonDocument Json(string name, int n, string line)
+    {
+        try
+        {
+            return JsonDocument.Parse(line);
+        }
+        catch (JsonException e)
+        {
+            throw Problem(name, n, $"not valid JSON ({e.Message})");
+        }
+    }
+
+    private static RecordingFormatException Problem(string name, int line, string what) => new($"{name} line {line}: {what}");
+
+    private static float Number(string name, int n, JsonElement e, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float f) || !float.IsFinite(f))
+            throw Problem(name, n, $"\"{field}\" holds {e.GetRawText()}, which is not a finite number");
+        return f;
+    }
+
+    private static JsonElement[] Array(string name, int n, JsonElement e, string field, int count)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
+            throw Problem(name, n, $"\"{field}\" must be a list of {count} entries");
+        return e.EnumerateArray().ToArray();
+    }
+
+    private static int? Int(string name, int n, JsonElement root, string field, bool required)
+    {
+        if (!root.TryGetProperty(field, out var e))
+        {
+            if (required) throw Problem(name, n, $"the header has no \"{field}\"");
+            return null;
+        }
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v)) throw Problem(name, n, $"\"{field}\" must be a whole number");
+        return v;
+    }
+}
+
+/// <summary>Writes a recording line by line as the run goes, so a crash keeps what was played.</summary>
+internal sealed class RecordingWriter : IDisposable
+{
+    private readonly StreamWriter _writer;
+    private (int, int)? _lastScreen;
+
+    public RecordingWriter(string path, RecordingHeader header)
+    {
+        Path = path;
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        _writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
+        _writer.WriteLine(InputRecording.HeaderLine(header));
+    }
+
+    public string Path { get; }
+
+    public int Frames { get; private set; }
+
+    public void Write(InputFrame frame)
+    {
+        // The window size is written only when it changes.
+        if (frame.Screen == _lastScreen) frame = frame with { Screen = null };
+        else _lastScreen = frame.Screen;
+        _writer.WriteLine(InputRecording.FrameLine(frame));
+        Frames++;
+        if (Frames % 600 == 0) _writer.Flush();
+    }
+
+    public void Dispose() => _writer.Dispose();
+}

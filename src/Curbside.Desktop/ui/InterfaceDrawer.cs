@@ -1,0 +1,287 @@
+using System.Numerics;
+using Curbside.Engine;
+using Raylib_cs;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// Draws the engine's interface draw list: images (sprites or flat colours with rounded corners,
+/// tinted, filled horizontally, vertically or radially, turned with their rectangle), texts in
+/// the TTF font (wrapped, aligned, shrunk to fit), masks as scissor clipping, and the
+/// immediate-mode buttons.
+/// </summary>
+internal sealed class InterfaceDrawer : IDisposable
+{
+    private readonly TextureLibrary _textures;
+    private readonly FontSet _fonts;
+    private readonly List<string> _lines = new();
+    private float _screenHeight;
+
+    public InterfaceDrawer(TextureLibrary textures, FontSet fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    /// <summary>Graphics drawn in the last frame, for tests and the benchmark.</summary>
+    public int LastCount { get; private set; }
+
+    public void Draw(IReadOnlyList<InterfaceItem> items, int width, int height)
+    {
+        _screenHeight = height;
+        LastCount = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        (Vector2 Min, Vector2 Max)? clip = null;
+        bool scissor = false;
+        try
+        {
+            foreach (var item in items)
+            {
+                if (item.Clip != clip)
+                {
+                    if (scissor) Raylib.EndScissorMode();
+                    scissor = false;
+                    clip = item.Clip;
+                    if (clip is { } c)
+                    {
+                        var (x, y, w, h) = Space.ToWindowRect(c.Min, c.Max, height);
+                        if (w > 0 && h > 0)
+                        {
+                            Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+                            scissor = true;
+                        }
+                    }
+                }
+                if (clip is { } cc && (cc.Max.X <= cc.Min.X || cc.Max.Y <= cc.Min.Y)) continue;
+                switch (item.Graphic)
+                {
+                    case Engine.Image image:
+                        DrawImage(image, item.Rect);
+                        break;
+                    case Text text:
+                        DrawText(text, item.Rect);
+                        break;
+                }
+                LastCount++;
+            }
+        }
+        finally
+        {
+            if (scissor) Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    public void DrawImmediate(IReadOnlyList<(ScreenRect Rect, string Label)> buttons)
+    {
+        foreach (var (r, label) in buttons)
+        {
+            var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+            Raylib.DrawRectangleRounded(rect, 0.25f, 6, new Raylib_cs.Color(30, 34, 40, 215));
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.25f, 6, 1.5f, new Raylib_cs.Color(255, 255, 255, 120));
+            float size = Math.Clamp(r.Height * 0.5f, 10f, 40f);
+            var font = _fonts.Pick(false, size);
+            float spacing = Spacing(size);
+            var m = Raylib.MeasureTextEx(font, label, size, spacing);
+            Raylib.DrawTextEx(font, label, new Vector2(r.X + (r.Width - m.X) * 0.5f, r.Y + (r.Height - m.Y) * 0.5f), size, spacing, Raylib_cs.Color.White);
+        }
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Engine.Image image, LayoutRect rect)
+    {
+        var tint = image.Color;
+        if (image.SceneObject.GetComponent<Engine.Button>() is { } button) tint = Colors.Multiply(tint, button.CurrentTint);
+        if (tint.A <= 0.001f) return;
+        var corners = rect.GetWorldCorners();
+        var q = Space.CanvasQuad(corners, _screenHeight);
+        var origin = q.BottomLeft;
+        var u = q.BottomRight - q.BottomLeft;
+        var v = q.TopLeft - q.BottomLeft;
+        if (u.LengthSquared() < 0.01f || v.LengthSquared() < 0.01f) return;
+
+        var sprite = image.Sprite;
+        Texture2D? texture = sprite is null ? null : _textures.Get(sprite.Texture);
+        var uv = sprite is null ? new UvRect(0, 0, 1, 1) : new UvRect(sprite.U0, sprite.V0, sprite.U1, sprite.V1);
+        if (image.PreserveAspect && texture is { } t)
+        {
+            float picture = t.Width * MathF.Abs(uv.U1 - uv.U0) / Math.Max(1e-3f, t.Height * MathF.Abs(uv.V1 - uv.V0));
+            float box = u.Length() / v.Length();
+            if (picture > box)
+            {
+                float k = box / picture;
+                origin += v * (1 - k) * 0.5f;
+                v *= k;
+            }
+            else
+            {
+                float k = picture / box;
+                origin += u * (1 - k) * 0.5f;
+                u *= k;
+            }
+        }
+
+        var colour = Colors.ToRaylib(tint);
+        float fill = image.Fill == ImageFill.Simple ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+        var quad = new Quad(origin, u, v);
+        if (image.Fill == ImageFill.Radial && fill < 1f)
+        {
+            DrawRadial(quad, fill, texture, uv, colour);
+            return;
+        }
+        float s1 = image.Fill == ImageFill.Horizontal ? fill : 1f;
+        float t1 = image.Fill == ImageFill.Vertical ? fill : 1f;
+        bool upright = MathF.Abs(u.Y) < 0.01f && MathF.Abs(v.X) < 0.01f && u.X > 0 && v.Y < 0;
+        if (texture is null && image.CornerRadius > 0f && upright)
+        {
+            float scale = v.Length() / Math.Max(1e-3f, rect.Size.Y);
+            var r = new Rectangle(origin.X, origin.Y + v.Y * t1, u.X * s1, -v.Y * t1);
+            float roundness = Math.Clamp(2f * image.CornerRadius * scale / Math.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(r, roundness, 8, colour);
+            return;
+        }
+        DrawQuad(quad, 0f, s1, 0f, t1, texture, uv, colour);
+    }
+
+    private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c)
+    {
+        // Begin first: a change of draw mode starts a draw with the default texture.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(q, s0, t1, uv);
+        Vertex(q, s0, t0, uv);
+        Vertex(q, s1, t0, uv);
+        Vertex(q, s1, t1, uv);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A pie slice clockwise from the top, as a fan of triangles inside the rectangle.</summary>
+    private static void DrawRadial(Quad q, float fill, Texture2D? texture, UvRect uv, Raylib_cs.Color c)
+    {
+        float end = fill * 360f;
+        var angles = new List<float> { 0f };
+        for (float a = 5f; a < end; a += 5f) angles.Add(a);
+        foreach (float corner in new[] { 45f, 135f, 225f, 315f })
+            if (corner < end) angles.Add(corner);
+        angles.Add(end);
+        angles.Sort();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 1 < angles.Count; i++)
+        {
+            var a = Edge(angles[i]);
+            var b = Edge(angles[i + 1]);
+            Vertex(q, 0.5f, 0.5f, uv);
+            Vertex(q, a.X, a.Y, uv);
+            Vertex(q, b.X, b.Y, uv);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static Vector2 Edge(float degrees)
+        {
+            float r = degrees * MathF.PI / 180f;
+            var d = new Vector2(MathF.Sin(r), MathF.Cos(r));
+            float k = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return new Vector2(0.5f, 0.5f) + d * k;
+        }
+    }
+
+    private static void Vertex(Quad q, float s, float t, UvRect uv)
+    {
+        var p = q.At(s, t);
+        Rlgl.TexCoord2f(uv.U0 + (uv.U1 - uv.U0) * s, 1f - (uv.V0 + (uv.V1 - uv.V0) * t));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    // ---- text ----
+
+    private void DrawText(Text text, LayoutRect rect)
+    {
+        if (string.IsNullOrEmpty(text.Content) || text.Color.A <= 0.001f) return;
+        var corners = rect.GetWorldCorners();
+        var q = Space.CanvasQuad(corners, _screenHeight);
+        float width = Vector2.Distance(q.BottomLeft, q.BottomRight);
+        float height = Vector2.Distance(q.BottomLeft, q.TopLeft);
+        if (width < 1f || height < 1f) return;
+        float scale = rect.Size.Y > 0 ? height / rect.Size.Y : 1f;
+        float size = Math.Max(1f, text.FontSize * scale);
+        Font font = _fonts.Pick(text.Bold, size);
+        for (int attempt = 0; ; attempt++)
+        {
+            font = _fonts.Pick(text.Bold, size);
+            Wrap(text.Content, font, size, width);
+            float widest = _lines.Max(l => Measure(font, l, size));
+            if ((_lines.Count * size * LineHeight <= height * 1.05f && widest <= width * 1.02f) || size <= 6f || attempt >= 10) break;
+            size *= 0.9f;
+        }
+        float lineHeight = size * LineHeight;
+        float top = -_lines.Count * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
+        var centre = (q.TopLeft + q.BottomRight) * 0.5f;
+        float rotation = Space.WindowRotation(corners);
+        var colour = Colors.ToRaylib(text.Color);
+        float spacing = Spacing(size);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            float lw = Measure(font, _lines[i], size);
+            float x = text.Align switch
+            {
+                TextAlign.Left => -width * 0.5f,
+                TextAlign.Right => width * 0.5f - lw,
+                _ => -lw * 0.5f,
+            };
+            var offset = new Vector2(x, top + i * lineHeight);
+            Raylib.DrawTextPro(font, _lines[i], centre, -offset, rotation, size, spacing, colour);
+        }
+    }
+
+    private const float LineHeight = 1.18f;
+
+    private float Spacing(float size) => _fonts.IsBuiltIn ? size / 10f : 0f;
+
+    private float Measure(Font font, string s, float size) => s.Length == 0 ? 0f : Raylib.MeasureTextEx(font, s, size, Spacing(size)).X;
+
+    /// <summary>Breaks text into lines at its line breaks and between words to fit a width.</summary>
+    private void Wrap(string content, Font font, float size, float width)
+    {
+        _lines.Clear();
+        foreach (var paragraph in content.Replace("\r", "").Split('\n'))
+        {
+            var words = paragraph.Split(' ');
+            string line = "";
+            foreach (var w in words)
+            {
+                string candidate = line.Length == 0 ? w : line + " " + w;
+                if (line.Length > 0 && Measure(font, candidate, size) > width)
+                {
+                    _lines.Add(line);
+                    line = w;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            _lines.Add(line);
+        }
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private readonly record struct UvRect(float U0, float V0, float U1, float V1);
+
+    /// <summary>A parallelogram on the window: a corner and two sides, with (s, t) from 0 to 1 across it (t upwards).</summary>
+    private readonly record struct Quad(Vector2 Origin, Vector2 U, Vector2 V)
+    {
+        public Vector2 At(float s, float t) => Origin + U * s + V * t;
+    }
+}

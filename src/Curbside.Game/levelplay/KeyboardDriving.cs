@@ -1,0 +1,273 @@
+using Curbside.Engine;
+
+namespace Curbside.Game;
+
+/// <summary>A car reset the keyboard can start (the level's reset script implements it).</summary>
+public interface ICarReset
+{
+    void ResetToPredefined();
+}
+
+/// <summary>
+/// Keyboard and gamepad driving for the desktop. The keys call exactly the operations of
+/// <see cref="General"/> that the on-screen controls call, so both kinds of input can be mixed:
+/// a control that a pointer holds is never released by a key going up.
+/// </summary>
+public sealed class KeyboardDriving : Behaviour
+{
+    /// <summary>The on-screen gas pedal (optional): with it, a key knows exactly whether a pointer also holds the pedal.</summary>
+    public SceneObject? gasPedal;
+    public SceneObject? brakePedal;
+
+    /// <summary>Degrees per second the on-screen wheel turns while a steering key is held.</summary>
+    public float wheelTurnSpeed = 270f;
+
+    /// <summary>Tilt the steering keys stand for, in g.</summary>
+    public float tiltAmount = 0.8f;
+
+    /// <summary>Tilt change per second while a steering key is pressed or let go.</summary>
+    public float tiltRate = 4f;
+
+    /// <summary>Pixels of finger spread one wheel step stands for in the pinch rule.</summary>
+    public float wheelZoomPixels = 40f;
+
+    public float triggerThreshold = 0.3f;
+    public float stickThreshold = 0.5f;
+    public float stickDeadZone = 0.15f;
+
+    private readonly Dictionary<int, SceneObject?> _touchPresses = new();
+    private readonly HashSet<int> _seenTouches = new();
+    private readonly HeldControl _gas = new();
+    private readonly HeldControl _brake = new();
+    private readonly HeldControl _left = new();
+    private readonly HeldControl _right = new();
+    private bool _wheelByKey;
+    private float _tilt;
+    private bool _tiltByKey;
+    private CarController.ControllerType? _lastMode;
+
+    /// <summary>The tilt the keys or the stick give now (0 when they give none).</summary>
+    public float KeyTilt => _tilt;
+
+    /// <summary>Runs each frame after the physics steps: reads the keys and the gamepad of this frame.</summary>
+    protected override void OnFrame()
+    {
+        TrackTouches();
+        var g = General.Instance;
+        if (!g.Exists() || g!.Runtime != Runtime) return;
+
+        Zoom();
+
+        if (Input.WasKeyPressed(Key.Escape) || Input.WasButtonPressed(GamepadButton.Start)) TogglePause(g);
+
+        bool paused = g.pausePanel is { } p && p.ActiveSelf;
+        bool controlsShown = g.mainControls is null || g.mainControls.ActiveInHierarchy;
+        if (paused || !controlsShown || g.EndSequenceStarted)
+        {
+            ReleaseAll(g);
+            return;
+        }
+
+        if (Input.WasKeyPressed(Key.Q) || Input.WasKeyPressed(Key.R) || Input.WasButtonPressed(GamepadButton.West)) g.ReverseButton();
+        if (Input.WasKeyPressed(Key.C) || Input.WasButtonPressed(GamepadButton.North)) g.ChangeCamera();
+        if (Input.WasKeyPressed(Key.Backspace) || Input.WasButtonPressed(GamepadButton.Select)) ResetCar();
+
+        bool gas = Input.IsKeyDown(Key.W) || Input.IsKeyDown(Key.Up) || (Input.GamepadConnected && Input.GamepadRightTrigger > triggerThreshold);
+        bool brake = Input.IsKeyDown(Key.S) || Input.IsKeyDown(Key.Down) || (Input.GamepadConnected && Input.GamepadLeftTrigger > triggerThreshold);
+        Drive(_gas, gas, gasPedal, g.ToogleAccelerate, () => g.isGasPressed);
+        Drive(_brake, brake, brakePedal ?? BrakeObject(g), g.ToogleBrake, () => g.isBrakePressed);
+
+        float stick = Input.GamepadConnected && MathF.Abs(Input.GamepadLeftStickX) > stickDeadZone ? Math.Clamp(Input.GamepadLeftStickX, -1f, 1f) : 0f;
+        bool leftKey = Input.IsKeyDown(Key.A) || Input.IsKeyDown(Key.Left);
+        bool rightKey = Input.IsKeyDown(Key.D) || Input.IsKeyDown(Key.Right);
+
+        var mode = Mode(g);
+        if (_lastMode is { } last && last != mode) ReleaseSteering(g);
+        _lastMode = mode;
+        switch (mode)
+        {
+            case CarController.ControllerType.buttons:
+                Drive(_left, leftKey || stick < -stickThreshold, g.leftButton, g.Toogleft, () => g.isGUIButtonPressed);
+                Drive(_right, rightKey || stick > stickThreshold, g.rightButton, g.ToogleRight, () => g.isRightButtonPressed);
+                break;
+            case CarController.ControllerType.steering:
+                TurnWheel((rightKey ? 1f : 0f) - (leftKey ? 1f : 0f) + stick);
+                break;
+            case CarController.ControllerType.tilt:
+                Tilt(Math.Clamp(((rightKey ? 1f : 0f) - (leftKey ? 1f : 0f) + stick) * tiltAmount, -tiltAmount, tiltAmount));
+                break;
+        }
+    }
+
+    /// <summary>Runs when the behaviour stops: whatever the keys hold is let go.</summary>
+    protected override void OnDisabled()
+    {
+        var g = General.Instance;
+        if (g.Exists() && g!.Runtime == Runtime) ReleaseAll(g);
+    }
+
+    private void TogglePause(General g)
+    {
+        if (g.pausePanel is null) return;
+        if (g.pausePanel.ActiveSelf) g.ResumeGameButton();
+        else if (!g.EndSequenceStarted && (g.mainControls is null || g.mainControls.ActiveInHierarchy)) g.PauseGameButton();
+    }
+
+    private CarController.ControllerType Mode(General g)
+    {
+        if (g.thisCarController.Exists()) return g.thisCarController!.thisController;
+        return Prefs.GetInt("Controller", 2) switch
+        {
+            1 => CarController.ControllerType.buttons,
+            3 => CarController.ControllerType.tilt,
+            _ => CarController.ControllerType.steering,
+        };
+    }
+
+    private static SceneObject? BrakeObject(General g) =>
+        g.Brake1 is { } b1 && b1.ActiveInHierarchy ? b1 : g.Brake2 is { } b2 && b2.ActiveInHierarchy ? b2 : null;
+
+    private void ResetCar()
+    {
+        foreach (var reset in Runtime.FindObjectsOfType<ICarReset>())
+        {
+            reset.ResetToPredefined();
+            return;
+        }
+    }
+
+    private void Zoom()
+    {
+        float steps = Input.MouseWheel;
+        if (steps == 0f) return;
+        var driving = CameraControl.instance;
+        if (!driving.Exists() || !driving!.IsActiveAndEnabled) return;
+        var cam = driving.SceneObject.GetComponent<Camera>() ?? driving.SceneObject.GetComponentInChildren<Camera>();
+        if (cam is null) return;
+        // The pinch rule: degrees per pixel of finger spread, one wheel step standing for wheelZoomPixels.
+        cam.FieldOfView = Math.Clamp(cam.FieldOfView - steps * wheelZoomPixels * driving.perspectiveZoomSpeed, 20f, 60f);
+    }
+
+    // ---- one on/off control shared by keys and pointers ----
+
+    private void Drive(HeldControl c, bool held, SceneObject? control, Action<bool> toggle, Func<bool> isOn)
+    {
+        if (held)
+        {
+            c.PendingRelease = false;
+            // Also when a pointer let go of the control while the key still holds it.
+            if (!c.ByKey || !isOn()) toggle(true);
+            c.ByKey = true;
+        }
+        else if (c.ByKey)
+        {
+            c.ByKey = false;
+            c.PendingRelease = true;
+        }
+        if (c.PendingRelease && !PointerMayHold(control))
+        {
+            c.PendingRelease = false;
+            if (isOn()) toggle(false);
+        }
+    }
+
+    private void Release(HeldControl c, Action<bool> toggle, Func<bool> isOn)
+    {
+        if (!c.ByKey && !c.PendingRelease) return;
+        c.ByKey = false;
+        c.PendingRelease = false;
+        if (isOn()) toggle(false);
+    }
+
+    private void ReleaseAll(General g)
+    {
+        Release(_gas, g.ToogleAccelerate, () => g.isGasPressed);
+        Release(_brake, g.ToogleBrake, () => g.isBrakePressed);
+        ReleaseSteering(g);
+    }
+
+    private void ReleaseSteering(General g)
+    {
+        Release(_left, g.Toogleft, () => g.isGUIButtonPressed);
+        Release(_right, g.ToogleRight, () => g.isRightButtonPressed);
+        if (_wheelByKey) TurnWheel(0f);
+        if (_tiltByKey)
+        {
+            _tilt = 0f;
+            var a = Input.Acceleration;
+            Input.Acceleration = a with { X = 0f };
+            _tiltByKey = false;
+        }
+    }
+
+    private void TurnWheel(float direction)
+    {
+        var wheel = Runtime.FindObjectOfType<SteeringWheel>();
+        if (wheel is null) return;
+        if (direction != 0f)
+        {
+            wheel.TurnBy(Math.Clamp(direction, -1f, 1f) * wheelTurnSpeed * Time.FrameTime, held: true);
+            _wheelByKey = true;
+        }
+        else if (_wheelByKey)
+        {
+            _wheelByKey = false;
+            // A pointer on the wheel keeps it; otherwise it returns to the centre by itself.
+            if (!wheel.isSteeringPressed) wheel.TurnBy(0f, held: false);
+        }
+    }
+
+    private void Tilt(float target)
+    {
+        if (target == 0f && _tilt == 0f && !_tiltByKey) return;
+        _tilt = Rotation.MoveTowards(_tilt, target, tiltRate * Time.FrameTime);
+        var a = Input.Acceleration;
+        Input.Acceleration = a with { X = _tilt };
+        // Once back at rest the host's own tilt (a replay, a sensor) is left alone again.
+        _tiltByKey = _tilt != 0f || target != 0f;
+    }
+
+    // ---- which controls pointers hold ----
+
+    private void TrackTouches()
+    {
+        _seenTouches.Clear();
+        foreach (var t in Input.Touches)
+        {
+            if (t.Phase == TouchPhase.Ended) continue;
+            _seenTouches.Add(t.Id);
+            if (t.Phase == TouchPhase.Began || !_touchPresses.ContainsKey(t.Id))
+            {
+                var hit = Runtime.Interface.HitTest(t.Position);
+                var handler = hit is null ? null : InterfaceSystem.HandlerFor(hit) as Component;
+                _touchPresses[t.Id] = handler?.SceneObject;
+            }
+        }
+        foreach (int id in _touchPresses.Keys.ToArray())
+            if (!_seenTouches.Contains(id)) _touchPresses.Remove(id);
+    }
+
+    /// <summary>
+    /// Whether a pointer may be holding the control: exactly when the control is known, else
+    /// whenever a pointer holds any interface control (its own release will then let go).
+    /// </summary>
+    private bool PointerMayHold(SceneObject? control)
+    {
+        foreach (var pressed in _touchPresses.Values)
+        {
+            if (pressed is null) continue;
+            if (control is null) return true;
+            for (var t = pressed.Transform; t is not null; t = t.Parent)
+                if (t.SceneObject == control) return true;
+            for (var t = control.Transform; t is not null; t = t.Parent)
+                if (t.SceneObject == pressed) return true;
+        }
+        return false;
+    }
+
+    private sealed class HeldControl
+    {
+        public bool ByKey;
+        public bool PendingRelease;
+    }
+}

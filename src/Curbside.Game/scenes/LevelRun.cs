@@ -1,0 +1,101 @@
+using Curbside.Engine;
+
+namespace Curbside.Game;
+
+/// <summary>How a level played from the command line ended.</summary>
+public enum LevelResult
+{
+    Complete,
+    Obstacle,
+    Stuck,
+    Timeout,
+}
+
+/// <summary>The end of one level: what happened and after how many seconds of game time.</summary>
+public readonly record struct LevelOutcome(int Level, LevelResult Result, double Seconds)
+{
+    public bool Won => Result == LevelResult.Complete;
+
+    /// <summary>The line the command line prints, e.g. "level 3 complete in 24.6 s" or "level 3 lost: obstacle".</summary>
+    public override string ToString() => Result switch
+    {
+        LevelResult.Complete => FormattableString.Invariant($"level {Level} complete in {Seconds:0.0} s"),
+        LevelResult.Obstacle => $"level {Level} lost: obstacle",
+        LevelResult.Stuck => $"level {Level} lost: stuck",
+        _ => $"level {Level} lost: timeout",
+    };
+}
+
+/// <summary>
+/// Starts a level straight away (the progress object is made if no splash made it) and watches
+/// the gameplay scene for its outcome: complete, lost on an obstacle, lost stuck, or neither
+/// within the time limit.
+/// </summary>
+public sealed class LevelRun
+{
+    /// <summary>Game seconds a level may take before it counts as lost.</summary>
+    public const double TimeLimit = 300.0;
+
+    private readonly Runtime _runtime;
+    private double _startTime = -1;
+    private bool _reported;
+
+    private LevelRun(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.Scenes.Loaded += OnSceneLoaded;
+    }
+
+    /// <summary>Level being played, as of the last gameplay scene load.</summary>
+    public int Level { get; private set; }
+
+    /// <summary>Game seconds since the gameplay scene was loaded; 0 outside it.</summary>
+    public double Elapsed => _startTime < 0 ? 0 : _runtime.Time.Time - _startTime;
+
+    /// <summary>Makes the progress object if needed, sets the level to load and asks for the gameplay scene.</summary>
+    public static LevelRun Boot(Runtime runtime, int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        var helper = Global_Helper.Instance;
+        if (!helper.Exists() || helper!.Runtime != runtime)
+        {
+            var obj = runtime.CreateObject("Global_Helper");
+            helper = obj.AddComponent<Global_Helper>();
+        }
+        if (helper.totalLevels < level) helper.totalLevels = Math.Max(level, runtime.Assets.List("Levels").Count());
+        helper.LevelToLoad = level;
+        var run = new LevelRun(runtime);
+        runtime.Scenes.Load(CurbsideGame.GameplayScene);
+        return run;
+    }
+
+    /// <summary>Watches a runtime whose scenes the player moves through on their own.</summary>
+    public static LevelRun Watch(Runtime runtime) => new(runtime);
+
+    /// <summary>Called after each frame: the outcome of the level once, in the frame it is known; null otherwise.</summary>
+    public LevelOutcome? Poll()
+    {
+        if (_startTime < 0 || _reported) return null;
+        if (_runtime.Scenes.ActiveIndex != CurbsideGame.GameplayScene) return null;
+        LevelResult? result = null;
+        if (General.levelComplete) result = LevelResult.Complete;
+        else if (General.gameOver) result = GetGroundHitScript.Stuck ? LevelResult.Stuck : LevelResult.Obstacle;
+        else if (Elapsed >= TimeLimit) result = LevelResult.Timeout;
+        if (result is not { } r) return null;
+        _reported = true;
+        return new LevelOutcome(Level, r, Elapsed);
+    }
+
+    private void OnSceneLoaded(int index)
+    {
+        if (index != CurbsideGame.GameplayScene)
+        {
+            _startTime = -1;
+            return;
+        }
+        Level = Global_Helper.Instance.Exists() ? Global_Helper.Instance!.LevelToLoad : 0;
+        // The load happens at the start of a frame whose time has already been counted.
+        _startTime = _runtime.Time.Time;
+        _reported = false;
+    }
+}

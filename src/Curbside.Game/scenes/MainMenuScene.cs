@@ -1,0 +1,196 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Game;
+
+/// <summary>
+/// Scene 1: the main menu with its four screens (main, car selection, level selection, quit
+/// question) over a small 3D parking lot with a slowly turning camera.
+/// </summary>
+public static class MainMenuScene
+{
+    /// <summary>What the car selection shows for each car, in car order; the price is what unlocks a locked car.</summary>
+    public static Stats[] CarStats() => new[]
+    {
+        Car("Pebble", 0.45f, 0.85f, 0.7f, ""),
+        Car("Bison", 0.6f, 0.6f, 0.85f, "Finish level 10 to unlock"),
+        Car("Comet", 0.95f, 0.7f, 0.55f, "Finish level 25 to unlock"),
+    };
+
+    private static readonly string[] s_statNames = { "Speed", "Grip", "Brakes" };
+
+    public static void Build(Runtime rt)
+    {
+        SplashScene.BuildPersistentObjects(rt);
+
+        var sun = rt.CreateObject("Sun");
+        sun.Transform.LocalRotation = Rotation.Euler(52, -35, 0);
+        sun.AddComponent<Light>();
+
+        var camera = rt.CreateObject("Menu Camera");
+        camera.AddComponent<Camera>().FieldOfView = 46f;
+        camera.AddComponent<BackdropOrbit>();
+
+        var (environment, cars) = MenuBackdrop.Build(rt);
+
+        var managerObject = rt.CreateObject("Menu_Manager");
+        var menu = managerObject.AddComponent<Menu_Manager>();
+        menu.audioSource = managerObject.AddComponent<AudioSource>();
+        menu.buttonClick = Sounds.Click;
+        menu.environmet = environment;
+
+        menu.menu_Canvas = MainScreen(rt, menu);
+        menu.carSel_Canvas = CarSelectionScreen(rt, menu, cars);
+        menu.levelSelection_Canvas = LevelSelectionScreen(rt, menu);
+        menu.quit_Canvas = QuitScreen(rt, menu);
+    }
+
+    private static Canvas MainScreen(Runtime rt, Menu_Manager menu)
+    {
+        var canvas = MenuKit.Screen(rt, "Menu Canvas", 0, enabled: true);
+        var screen = canvas.SceneObject;
+        var column = MenuKit.Panel(rt, screen, "Column", MenuKit.Left, new Vector2(40, 0), new Vector2(500, 640), MenuKit.PanelDark, 30, MenuKit.Left).SceneObject;
+        MenuKit.Label(rt, column, "Title", "Curbside", MenuKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, MenuKit.Accent, bold: true, pivot: MenuKit.TopMiddle);
+        MenuKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", MenuKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, MenuKit.Muted, pivot: MenuKit.TopMiddle);
+        Wire(menu, MenuKit.TextButton(rt, column, "Play Button", "PLAY", MenuKit.Middle, new Vector2(0, -20), new Vector2(400, 110), MenuKit.Go, 52, MenuKit.Middle), menu.GotoCarSelection);
+        Wire(menu, MenuKit.TextButton(rt, column, "Quit Button", "QUIT", MenuKit.Middle, new Vector2(0, -160), new Vector2(400, 84), MenuKit.Stop, 38, MenuKit.Middle), menu.GotoQuit);
+        MenuKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", MenuKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+        return canvas;
+    }
+
+    private static Canvas CarSelectionScreen(Runtime rt, Menu_Manager menu, SceneObject[] cars)
+    {
+        var canvas = MenuKit.Screen(rt, "Car Selection Canvas", 1, enabled: false);
+        var screen = canvas.SceneObject;
+        var selection = screen.AddComponent<CarSelection>();
+        selection.s_val = CarStats();
+        selection.c_GO = cars;
+
+        Wire(menu, MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96), menu.BackToMenu);
+        var header = MenuKit.Panel(rt, screen, "Header", MenuKit.TopMiddle, new Vector2(0, -24), new Vector2(560, 180), MenuKit.PanelDark, 26, MenuKit.TopMiddle).SceneObject;
+        MenuKit.Label(rt, header, "Title", "CHOOSE YOUR CAR", MenuKit.TopMiddle, new Vector2(0, -18), new Vector2(540, 50), 40, Color.White, bold: true, pivot: MenuKit.TopMiddle);
+        var label = screen.AddComponent<CarNameLabel>();
+        label.carSelection = selection;
+        label.nameText = MenuKit.Label(rt, header, "Car Name", "", MenuKit.BottomMiddle, new Vector2(0, 48), new Vector2(540, 60), 54, MenuKit.Accent, bold: true, pivot: MenuKit.BottomMiddle);
+        label.countText = MenuKit.Label(rt, header, "Car Count", "", MenuKit.BottomMiddle, new Vector2(0, 12), new Vector2(540, 30), 22, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+
+        Wire(menu, MenuKit.IconButton(rt, screen, "Prev Car", "arrow_left", MenuKit.Left, new Vector2(60, 40), 120, MenuKit.Calm), selection.Prev);
+        Wire(menu, MenuKit.IconButton(rt, screen, "Next Car", "arrow_right", MenuKit.Right, new Vector2(-60, 40), 120, MenuKit.Calm), selection.Next);
+
+        var stats = MenuKit.Panel(rt, screen, "Stats", MenuKit.BottomLeft, new Vector2(40, 40), new Vector2(500, 220), MenuKit.PanelDark, 26, MenuKit.BottomLeft).SceneObject;
+        selection.s_bars = new Transform?[3];
+        for (int k = 0; k < 3; k++)
+        {
+            float y = -46 - k * 64;
+            MenuKit.Label(rt, stats, s_statNames[k], s_statNames[k], MenuKit.TopLeft, new Vector2(28, y + 20), new Vector2(150, 40), 30, Color.White, TextAlign.Left, pivot: MenuKit.TopLeft);
+            var bar = MenuKit.Bar(rt, stats, s_statNames[k] + " Bar", MenuKit.TopLeft, new Vector2(180, y + 2), new Vector2(290, 24), MenuKit.Accent, pivot: MenuKit.Left);
+            selection.s_bars[k] = bar.Transform;
+        }
+
+        var next = MenuKit.TextButton(rt, screen, "Next Button", "NEXT", MenuKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), MenuKit.Go, 50, MenuKit.BottomRight);
+        Wire(menu, next, menu.GotoLevelSelection);
+        MenuKit.Picture(rt, next.SceneObject, "Arrow", "arrow_right", MenuKit.Right, new Vector2(-30, 0), new Vector2(52, 52), pivot: MenuKit.Right);
+        selection.nextBtn = next.SceneObject;
+
+        var toast = MenuKit.Panel(rt, screen, "Locked Notice", MenuKit.BottomRight, new Vector2(-40, 166), new Vector2(380, 64), MenuKit.PanelDark, 22, MenuKit.BottomRight).SceneObject;
+        MenuKit.Label(rt, toast, "Text", "Keep parking to unlock it!", MenuKit.Middle, Vector2.Zero, new Vector2(360, 56), 26, Color.White);
+        toast.GetComponent<Image>()!.RaycastTarget = false;
+        toast.AddComponent<DisableItself>();
+        toast.SetActive(false);
+
+        var buy = MenuKit.Panel(rt, screen, "Locked Button", MenuKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), MenuKit.Locked, 26, MenuKit.BottomRight);
+        var buyButton = buy.SceneObject.AddComponent<Button>();
+        Wire(menu, buyButton, () =>
+        {
+            // Showing it again restarts its five seconds.
+            toast.SetActive(false);
+            toast.SetActive(true);
+        });
+        MenuKit.Picture(rt, buy.SceneObject, "Lock", "lock", MenuKit.Left, new Vector2(26, 0), new Vector2(58, 58), pivot: MenuKit.Left);
+        MenuKit.Label(rt, buy.SceneObject, "Locked", "LOCKED", MenuKit.TopLeft, new Vector2(104, -14), new Vector2(260, 46), 36, Color.White, TextAlign.Left, bold: true, pivot: MenuKit.TopLeft);
+        selection.buyInfo_txt = MenuKit.Label(rt, buy.SceneObject, "Price", "", MenuKit.BottomLeft, new Vector2(104, 16), new Vector2(270, 36), 22, MenuKit.Accent, TextAlign.Left, pivot: MenuKit.BottomLeft);
+        selection.buyBtn = buy.SceneObject;
+        return canvas;
+    }
+
+    private static Canvas LevelSelectionScreen(Runtime rt, Menu_Manager menu)
+    {
+        var canvas = MenuKit.Screen(rt, "Level Selection Canvas", 2, enabled: false);
+        var screen = canvas.SceneObject;
+        MenuKit.Fill(rt, screen, "Background", MenuKit.Night); // covers the car selection left enabled below
+        for (int i = 0; i < 9; i++)
+            MenuKit.Panel(rt, screen, "Bay Line", MenuKit.BottomMiddle, new Vector2(-640 + i * 160, 0), new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, MenuKit.BottomMiddle).RaycastTarget = false;
+
+        var selection = screen.AddComponent<LevelSelection>();
+        selection.menuManager = menu;
+
+        Wire(menu, MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96), menu.BackToCarSel);
+        MenuKit.Label(rt, screen, "Title", "SELECT LEVEL", MenuKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: MenuKit.TopMiddle);
+
+        var districts = screen.AddComponent<AutoEnablePanel>();
+        string[] districtNames = { "Downtown lots", "Harbour docks", "Airport garages" };
+        for (int i = 0; i < 3; i++)
+        {
+            var chip = MenuKit.Panel(rt, screen, "District " + (i + 1), MenuKit.TopMiddle, new Vector2(0, -132), new Vector2(360, 46), new Color(1, 1, 1, 0.1f), 23, MenuKit.TopMiddle);
+            chip.RaycastTarget = false;
+            MenuKit.Label(rt, chip.SceneObject, "Name", districtNames[i], MenuKit.Middle, Vector2.Zero, new Vector2(340, 40), 26, MenuKit.Accent, bold: true);
+            districts.ThreePanels[i] = chip.SceneObject;
+        }
+
+        selection.levelsData = new LevelsUI[LevelSelection.SlotCount];
+        for (int i = 0; i < LevelSelection.SlotCount; i++)
+        {
+            int slot = i;
+            var card = MenuKit.Panel(rt, screen, "Level Slot " + (i + 1), MenuKit.Middle, new Vector2(-400 + i * 200, 10), new Vector2(176, 236), MenuKit.Calm, 26, MenuKit.Middle);
+            var button = card.SceneObject.AddComponent<Button>();
+            Wire(menu, button, () => selection.OnButtonClick(slot));
+            var number = MenuKit.Label(rt, card.SceneObject, "Number", "", MenuKit.Middle, new Vector2(0, 26), new Vector2(170, 110), 88, Color.White, bold: true);
+            var stars = new Image?[3];
+            for (int s = 0; s < 3; s++)
+                stars[s] = MenuKit.Picture(rt, card.SceneObject, "Star " + (s + 1), "star", MenuKit.BottomMiddle, new Vector2(-52 + s * 52, 26 + (s == 1 ? 8 : 0)), new Vector2(46, 46), Color.Black, MenuKit.BottomMiddle);
+            var padlock = MenuKit.Picture(rt, card.SceneObject, "Lock", "lock", MenuKit.TopRight, new Vector2(-12, -12), new Vector2(40, 40), pivot: MenuKit.TopRight).SceneObject;
+            var look = card.SceneObject.AddComponent<LockedSlotLook>();
+            look.button = button;
+            look.card = card;
+            look.number = number;
+            look.lockIcon = padlock;
+            selection.levelsData[i] = new LevelsUI { levelNo = number, levelButton = button, stars = stars };
+        }
+
+        Wire(menu, MenuKit.IconButton(rt, screen, "Prev Page", "arrow_left", MenuKit.Left, new Vector2(36, 10), 96, MenuKit.PanelDark), selection.Prev);
+        Wire(menu, MenuKit.IconButton(rt, screen, "Next Page", "arrow_right", MenuKit.Right, new Vector2(-36, 10), 96, MenuKit.PanelDark), selection.Next);
+        MenuKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", MenuKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+        return canvas;
+    }
+
+    private static Canvas QuitScreen(Runtime rt, Menu_Manager menu)
+    {
+        var canvas = MenuKit.Screen(rt, "Quit Canvas", 5, enabled: false);
+        var screen = canvas.SceneObject;
+        MenuKit.Fill(rt, screen, "Shade", MenuKit.Dim);
+        var card = MenuKit.Panel(rt, screen, "Card", MenuKit.Middle, Vector2.Zero, new Vector2(620, 330), MenuKit.PanelLight, 30, MenuKit.Middle).SceneObject;
+        MenuKit.Label(rt, card, "Question", "Leave the lot?", MenuKit.TopMiddle, new Vector2(0, -36), new Vector2(580, 70), 56, MenuKit.Ink, bold: true, pivot: MenuKit.TopMiddle);
+        MenuKit.Label(rt, card, "Note", "Your progress is saved.", MenuKit.TopMiddle, new Vector2(0, -112), new Vector2(580, 40), 28, new Color(0.35f, 0.37f, 0.42f), pivot: MenuKit.TopMiddle);
+        Wire(menu, MenuKit.TextButton(rt, card, "Yes Button", "YES", MenuKit.BottomMiddle, new Vector2(-135, 40), new Vector2(230, 90), MenuKit.Stop, 40, MenuKit.BottomMiddle), menu.QuitYes);
+        Wire(menu, MenuKit.TextButton(rt, card, "No Button", "NO", MenuKit.BottomMiddle, new Vector2(135, 40), new Vector2(230, 90), MenuKit.Go, 40, MenuKit.BottomMiddle), menu.QuitNo);
+        return canvas;
+    }
+
+    private static void Wire(Menu_Manager menu, Button button, Action operation)
+    {
+        button.AddListener(menu.PlayButtonClickSound);
+        button.AddListener(operation);
+    }
+
+    private static Stats Car(string name, float speed, float grip, float brakes, string price) => new()
+    {
+        name = name,
+        list = new[]
+        {
+            new S_Items { name = s_statNames[0], val = speed },
+            new S_Items { name = s_statNames[1], val = grip },
+            new S_Items { name = s_statNames[2], val = brakes },
+        },
+        price = price,
+    };
+}

@@ -1,0 +1,65 @@
+using Curbside.Game.Tests;
+using Curbside.Engine;
+using Curbside.Game;
+
+namespace Curbside.Desktop.Tests;
+
+public sealed class LevelRunTests : IDisposable
+{
+    public LevelRunTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
+
+    [Fact]
+    public void BootMakesTheProgressObjectSetsTheLevelAndLoadsTheGameplayScene()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = Path.GetTempPath() });
+        CurbsideGame.Register(host.Runtime);
+        var run = LevelRun.Boot(host.Runtime, 7);
+        host.RunFrame();
+        Assert.Equal(CurbsideGame.GameplayScene, host.Runtime.Scenes.ActiveIndex);
+        var helper = host.Runtime.FindObjectOfType<Global_Helper>();
+        Assert.NotNull(helper);
+        Assert.Equal(7, helper!.LevelToLoad);
+        Assert.True(helper.totalLevels >= 7);
+        Assert.Equal(7, run.Level);
+        Assert.Null(run.Poll());
+    }
+
+    [Theory]
+    [InlineData("complete", "level 4 complete in 2.0 s")]
+    [InlineData("crash", "level 4 lost: obstacle")]
+    [InlineData("stuck", "level 4 lost: stuck")]
+    public void TheOutcomeIsReportedOnceWithItsLine(string what, string line)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = Path.GetTempPath() });
+        CurbsideGame.Register(host.Runtime);
+        var run = LevelRun.Boot(host.Runtime, 4);
+        host.RunFrame();
+        host.RunSeconds(2f);
+        switch (what)
+        {
+            case "complete": General.levelComplete = true; break;
+            case "crash": General.gameOver = true; break;
+            default: GetGroundHitScript.Stuck = true; General.gameOver = true; break;
+        }
+        var outcome = run.Poll();
+        Assert.Equal(line, outcome?.ToString());
+        Assert.Equal(what == "complete", outcome!.Value.Won);
+        host.RunFrame();
+        Assert.Null(run.Poll());
+    }
+
+    [Fact]
+    public void ALevelThatNeverEndsIsLostAfterFiveMinutesOfGameTime()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = Path.GetTempPath() }, frameTime: 1f / 3f);
+        CurbsideGame.Register(host.Runtime);
+        var run = LevelRun.Boot(host.Runtime, 2);
+        LevelOutcome? outcome = null;
+        Assert.True(host.RunUntil(() => (outcome ??= run.Poll()) is not null, 2000));
+        Assert.Equal(LevelResult.Timeout, outcome!.Value.Result);
+        Assert.InRange(outcome.Value.Seconds, 299.9, 301);
+        Assert.Equal("level 2 lost: timeout", outcome.Value.ToString());
+    }
+}

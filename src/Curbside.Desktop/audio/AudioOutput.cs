@@ -79,6 +79,8 @@ internal sealed unsafe class AudioOutput : IDisposable
                     break;
                 case AudioEventKind.OneShot when e.Clip is { } shot:
                     PlayOneShot(shot.Name, e.Source.Volume);
+                    // A screen that plays its own click for a button (the menus do) gets it once.
+                    if (shot.Name == "click") _clickPending = false;
                     break;
             }
         }

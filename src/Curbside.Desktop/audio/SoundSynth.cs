@@ -39,19 +39,20 @@ internal static class SoundSynth
         int n = s.Length;
         // 0.4 s holds whole periods of 22.5 Hz firing and the 45 Hz harmonics.
         var rng = new Random(11);
-        var noise = new float[n];
+        int fade = n / 8;
+        var raw = new float[n + fade];
         float lp = 0f;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < raw.Length; i++)
         {
             lp += ((float)rng.NextDouble() * 2f - 1f - lp) * 0.08f;
-            noise[i] = lp;
+            raw[i] = lp;
         }
-        // Make the noise loop: fade its end into its start.
-        int fade = n / 8;
-        for (int i = 0; i < fade; i++)
+        // Cross-fade the start with what follows the end, so the noise runs on across the loop point.
+        var noise = new float[n];
+        for (int i = 0; i < n; i++)
         {
-            float k = i / (float)fade;
-            noise[n - fade + i] = noise[n - fade + i] * (1 - k) + noise[i] * k;
+            float k = i < fade ? i / (float)fade : 1f;
+            noise[i] = raw[i] * k + (i < fade ? raw[n + i] * (1 - k) : 0f);
         }
         for (int i = 0; i < n; i++)
         {

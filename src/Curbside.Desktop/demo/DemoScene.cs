@@ -58,11 +58,17 @@ internal static class DemoScene
         Box(rt, "Right (+X)", new Vector3(6, 0.75f, 4), new Vector3(1.5f, 1.5f, 1.5f), new Material("red", new Color(0.85f, 0.15f, 0.12f)), stat: false);
         Box(rt, "Left (-X)", new Vector3(-6, 0.75f, 4), new Vector3(1.5f, 1.5f, 1.5f), new Material("blue", new Color(0.15f, 0.3f, 0.85f)), stat: false);
 
-        BuildCar(rt, new Vector3(0, 0, 3), 20f);
+        var car = BuildCar(rt, new Vector3(0, 0, 3), 20f);
+        var engine = car.AddComponent<AudioSource>();
+        engine.Clip = new AudioClip("engine_loop", 0.4f);
+        engine.Loop = true;
+        engine.Volume = 0.6f;
+        engine.PlayOnEnable = true;
+        car.AddComponent<DemoRevs>().Engine = engine;
 
         var puddleTex = new RenderTexture(640, 360);
         var puddle = new Material("puddle", new Color(0.25f, 0.27f, 0.3f)) { Reflection = puddleTex, ReflectionStrength = 0.55f, Gloss = 0.8f };
-        Box(rt, "Puddle", new Vector3(4.5f, 0.004f, 11), new Vector3(4, 0.01f, 3), puddle, stat: false);
+        Box(rt, "Puddle", new Vector3(3.5f, 0.004f, 6.5f), new Vector3(4, 0.01f, 3), puddle, stat: false);
         var mirror = rt.CreateObject("Reflection Camera");
         var mirrorCam = mirror.AddComponent<Camera>();
         mirrorCam.Enabled = false;
@@ -73,7 +79,7 @@ internal static class DemoScene
         BuildInterface(rt);
     }
 
-    private static void BuildCar(Runtime rt, Vector3 at, float yaw)
+    private static SceneObject BuildCar(Runtime rt, Vector3 at, float yaw)
     {
         var car = rt.CreateObject("Car");
         car.Transform.Position = at;
@@ -97,6 +103,7 @@ internal static class DemoScene
             r.Mesh = MeshShapes.UnitCylinder;
             r.SharedMaterial = tyre;
         }
+        return car;
     }
 
     private static void Part(Runtime rt, SceneObject parent, Vector3 at, Vector3 size, Material m)
@@ -172,7 +179,11 @@ internal static class DemoScene
         lt.FontSize = 30;
         lt.Bold = true;
         int clicks = 0;
-        b.AddListener(() => lt.Content = $"CLICKED {++clicks}");
+        b.AddListener(() =>
+        {
+            lt.Content = $"CLICKED {++clicks}";
+            Log.Info($"Demo button clicked ({clicks})");
+        });
 
         var masked = Rect(rt, canvasObj, new Vector2(0, 0.5f), new Vector2(120, 60), new Vector2(180, 80));
         masked.AddComponent<Image>().Color = new Color(1, 1, 1, 0.25f);
@@ -199,6 +210,17 @@ internal static class DemoScene
     }
 }
 
+/// <summary>Revs the demo car's engine sound up and down, so the pitch can be heard following the source.</summary>
+internal sealed class DemoRevs : Behaviour
+{
+    public AudioSource? Engine;
+
+    protected override void OnFrame()
+    {
+        if (Engine is not null) Engine.Pitch = 1f + 0.6f * MathF.Sin((float)Time.Time * 1.5f);
+    }
+}
+
 /// <summary>Renders the demo's puddle reflection after the main camera, as the game's reflection manager does.</summary>
 internal sealed class DemoReflector : Behaviour
 {
@@ -210,11 +232,13 @@ internal sealed class DemoReflector : Behaviour
         if (Mirror is null || Texture is null) return;
         var pos = camera.Transform.Position;
         var fwd = camera.Transform.Forward;
+        var up = camera.Transform.Up;
         Mirror.CopyFrom(camera);
         Mirror.TargetTexture = Texture;
         Mirror.ClipPlane = new System.Numerics.Vector4(0, 1, 0, 0);
         Mirror.Transform.Position = new Vector3(pos.X, -pos.Y, pos.Z);
-        Mirror.Transform.LocalRotation = Rotation.LookRotation(new Vector3(fwd.X, -fwd.Y, fwd.Z), Vector3.UnitY);
+        // As the game's reflection manager does: position, forward and up all mirrored in the floor.
+        Mirror.Transform.LocalRotation = Rotation.LookRotation(new Vector3(fwd.X, -fwd.Y, fwd.Z), new Vector3(up.X, -up.Y, up.Z));
         Mirror.Render();
     }
 }

@@ -13,7 +13,8 @@ internal static class WindowLoop
         using var session = GameSession.Create(o, platform);
         var runtime = session.Runtime;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib writes its own log to standard output, where the level outcome line goes; keep only its errors.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (Environment.GetEnvironmentVariable("CURBSIDE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -35,6 +36,7 @@ internal static class WindowLoop
         int targetFps = stats is not null ? 0 : 60;
         Raylib.SetTargetFPS(targetFps);
 
+        string? benchTitle = null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         bool first = true;
@@ -74,6 +76,7 @@ internal static class WindowLoop
         }
         finally
         {
+            benchTitle = $"window {platform.ScreenWidth}x{platform.ScreenHeight}, {renderer.DrawCalls} draws in the last frame ({renderer.StaticBatchCount} static batches)";
             // Closing the window counts as losing focus: the progress is saved.
             session.Finish();
             audio.Dispose();
@@ -83,7 +86,7 @@ internal static class WindowLoop
         }
         if (stats is not null)
         {
-            Console.Out.WriteLine(stats.Report($"window {platform.ScreenWidth}x{platform.ScreenHeight}, {renderer.DrawCalls} draws in the last frame, {renderer.StaticBatchCount} static batches"));
+            Console.Out.WriteLine(stats.Report(benchTitle!));
         }
         if (o.Screenshot is { } path && !renderer.ScreenshotSaved)
         {

@@ -92,12 +92,14 @@ internal sealed class LitShaders : IDisposable
         #endif
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(lightDir + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
+            float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
-            vec3 color = base.rgb * (amb + lightColor * ndl * lit) + lightColor * spec + emission;
+            vec3 color = base.rgb * (amb + lightColor * ndl * lit) + lightColor * highlight + emission;
         #ifdef REFLECTION
+            // The mirror camera is the main camera reflected in the floor, up vector included, so it
+            // sees the reflection turned left for right: sample it mirrored across the screen.
             vec2 suv = gl_FragCoord.xy / screenSize;
-            suv.y = 1.0 - suv.y;
+            suv.x = 1.0 - suv.x;
             color = mix(color, texture(reflectionMap, suv).rgb, reflectionStrength);
         #endif
             float dist = length(viewPos - fragPosition);

@@ -7,9 +7,12 @@ public readonly record struct WheelHit(Vector3 Point, Vector3 Normal, Collider C
 
 /// <summary>
 /// Tyre grip as a fraction of the wheel's load: <see cref="PeakGrip"/> while the tyre grips,
-/// <see cref="SlideGrip"/> once it slides faster than about 3 m/s; <see cref="Stiffness"/> scales both.
+/// <see cref="SlideGrip"/> once it slides faster than about 3 m/s; <see cref="Stiffness"/> scales
+/// both. <see cref="SlipStiffness"/> is how hard the tyre pulls per radian of slip angle, as a
+/// multiple of its load (used sideways): finite values let a rolling tyre drift a little into a
+/// corner, infinity holds it rigidly. At a standstill every tyre holds rigidly.
 /// </summary>
-public sealed record WheelFriction(float Stiffness = 1f, float PeakGrip = 1.1f, float SlideGrip = 0.9f)
+public sealed record WheelFriction(float Stiffness = 1f, float PeakGrip = 1.1f, float SlideGrip = 0.9f, float SlipStiffness = float.PositiveInfinity)
 {
     /// <summary>The grip at a sliding speed in m/s: the peak up to 1 m/s, easing to the sliding grip by 3 m/s.</summary>
     public float GripAt(float slideSpeed)
@@ -55,10 +58,11 @@ public sealed class WheelCollider : Component
     public float MotorTorque { get; set; }
 
     /// <summary>
-    /// The most power in watts the motor puts through this wheel: above the speed where torque
-    /// times wheel speed reaches it, the drive force falls with speed. Infinite by default.
+    /// Wheel speed in revolutions per minute up to which the motor gives its full torque; above it
+    /// the motor's power stays what it is there (torque × this speed), so the drive force falls
+    /// as the car goes faster. Infinite by default: full torque at any speed.
     /// </summary>
-    public float MotorPowerLimit { get; set; } = float.PositiveInfinity;
+    public float MotorRatedRpm { get; set; } = float.PositiveInfinity;
 
     /// <summary>Brake torque in N·m. A brake holds the wheel against at most this torque; it never drives.</summary>
     public float BrakeTorque { get; set; }

@@ -102,12 +102,15 @@ internal sealed class WheelSolver
             float rolling = Vector3.Dot(v, c.Forward);
             float sliding = Vector3.Dot(v, c.Side);
             float driveForce = w.MotorTorque / radius;
-            if (float.IsFinite(w.MotorPowerLimit) && MathF.Sign(driveForce) == MathF.Sign(rolling) && MathF.Abs(rolling) > 1e-3f)
-                driveForce = MathF.Sign(driveForce) * MathF.Min(MathF.Abs(driveForce), MathF.Max(0f, w.MotorPowerLimit) / MathF.Abs(rolling));
+            float ratedSpeed = MathF.Max(0f, w.MotorRatedRpm) * MathF.Tau / 60f * radius;
+            if (float.IsFinite(ratedSpeed) && MathF.Sign(driveForce) == MathF.Sign(rolling) && MathF.Abs(rolling) > ratedSpeed)
+                driveForce *= ratedSpeed / MathF.Abs(rolling);
             c.Drive = driveForce * dt;
             c.BrakeMax = MathF.Max(0f, w.BrakeTorque) / radius * dt;
             c.GripForward = w.ForwardFriction.GripAt(0f) * c.Load * dt;
             c.GripSide = w.SidewaysFriction.GripAt(sliding) * c.Load * dt;
+            float cornering = w.SidewaysFriction.SlipStiffness * c.Load;
+            c.SideSoftness = float.IsFinite(cornering) && cornering > 0f ? MathF.Abs(rolling) / (cornering * dt) : 0f;
             if (w.Hit is { } h) w.Hit = h with { SidewaysSlip = sliding };
         }
     }
@@ -126,7 +129,10 @@ internal sealed class WheelSolver
                 ref var c = ref wheels[i].Contact;
                 if (!c.Grounded || c.Load <= 0f) continue;
                 var v = PointVelocity(jb, c.Arm) - c.GroundVelocity;
-                float lat = c.Lat - c.MassSide * Vector3.Dot(v, c.Side);
+                // Sideways the tyre is a soft constraint: force = stiffness × slip angle while it
+                // rolls, which turns rigid as the rolling speed goes to zero.
+                float slip = Vector3.Dot(v, c.Side);
+                float lat = c.Lat - (slip + c.SideSoftness * c.Lat) / (1f / MathF.Max(c.MassSide, 1e-6f) + c.SideSoftness);
                 float lng = c.BrakeMax > 0f
                     ? Math.Clamp(c.Long - c.MassForward * Vector3.Dot(v, c.Forward), c.Drive - c.BrakeMax, c.Drive + c.BrakeMax)
                     : c.Drive;
@@ -257,6 +263,7 @@ internal struct WheelContact
     public float BrakeMax;
     public float GripForward;
     public float GripSide;
+    public float SideSoftness;
     public float Long;
     public float Lat;
     public float Requested;

@@ -68,6 +68,10 @@ public sealed class ReflectionManager : Behaviour
             Vector3 forward = Mirror(plane, main.Forward);
             Vector3 position = Mirror(plane, main.Position);
 
+            // Keep only what lies above the mirror plane (through the origin, like the mirror itself),
+            // so nothing under the floor shows in the reflection.
+            _mirror.ClipPlane = new Vector4(Vector3.Normalize(plane.Up), 0f);
+
             var mirrorTransform = _mirror.Transform;
             mirrorTransform.Position = position;
             mirrorTransform.LookAt(position + forward, up);

@@ -31,9 +31,6 @@ public sealed class KeyboardDriving : Behaviour
     /// <summary>Pixels of finger spread one wheel step stands for in the pinch rule.</summary>
     public float wheelZoomPixels = 40f;
 
-    /// <summary>The driving camera's pinch rule: field-of-view degrees per pixel.</summary>
-    public float perspectiveZoomSpeed = 0.1f;
-
     public float triggerThreshold = 0.3f;
     public float stickThreshold = 0.5f;
     public float stickDeadZone = 0.15f;
@@ -147,7 +144,8 @@ public sealed class KeyboardDriving : Behaviour
         if (!driving.Exists() || !driving!.IsActiveAndEnabled) return;
         var cam = driving.SceneObject.GetComponent<Camera>() ?? driving.SceneObject.GetComponentInChildren<Camera>();
         if (cam is null) return;
-        cam.FieldOfView = Math.Clamp(cam.FieldOfView - steps * wheelZoomPixels * perspectiveZoomSpeed, 20f, 60f);
+        // The pinch rule: degrees per pixel of finger spread, one wheel step standing for wheelZoomPixels.
+        cam.FieldOfView = Math.Clamp(cam.FieldOfView - steps * wheelZoomPixels * driving.perspectiveZoomSpeed, 20f, 60f);
     }
 
     // ---- one on/off control shared by keys and pointers ----

@@ -8,26 +8,26 @@ public static class MenuKit
 {
     public static readonly Color Ink = new(0.07f, 0.09f, 0.13f);
     public static readonly Color PanelDark = new(0.07f, 0.09f, 0.13f, 0.86f);
-    public static readonly Color PanelLight = new(0.96f, 0.96f, 0.93f, 0.98f);
+    public static readonly Color PanelLight = InterfaceKit.PanelLight;
     public static readonly Color Night = new(0.09f, 0.15f, 0.26f);
-    public static readonly Color Accent = new(1f, 0.78f, 0.18f);
-    public static readonly Color Go = new(0.27f, 0.74f, 0.4f);
-    public static readonly Color Stop = new(0.86f, 0.25f, 0.2f);
-    public static readonly Color Calm = new(0.22f, 0.5f, 0.86f);
+    public static readonly Color Accent = InterfaceKit.Accent;
+    public static readonly Color Go = InterfaceKit.Go;
+    public static readonly Color Stop = InterfaceKit.Stop;
+    public static readonly Color Calm = InterfaceKit.Calm;
     public static readonly Color Locked = new(0.4f, 0.44f, 0.52f);
     public static readonly Color Muted = new(0.72f, 0.76f, 0.82f);
     public static readonly Color Track = new(1f, 1f, 1f, 0.14f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
 
-    public static readonly Vector2 TopLeft = new(0, 1);
-    public static readonly Vector2 TopRight = new(1, 1);
-    public static readonly Vector2 TopMiddle = new(0.5f, 1);
+    public static readonly Vector2 TopLeft = InterfaceKit.TopLeft;
+    public static readonly Vector2 TopRight = InterfaceKit.TopRight;
+    public static readonly Vector2 TopMiddle = InterfaceKit.TopMiddle;
     public static readonly Vector2 Left = new(0, 0.5f);
     public static readonly Vector2 Right = new(1, 0.5f);
-    public static readonly Vector2 Middle = new(0.5f, 0.5f);
-    public static readonly Vector2 BottomLeft = new(0, 0);
-    public static readonly Vector2 BottomRight = new(1, 0);
-    public static readonly Vector2 BottomMiddle = new(0.5f, 0);
+    public static readonly Vector2 Middle = InterfaceKit.Middle;
+    public static readonly Vector2 BottomLeft = InterfaceKit.BottomLeft;
+    public static readonly Vector2 BottomRight = InterfaceKit.BottomRight;
+    public static readonly Vector2 BottomMiddle = InterfaceKit.BottomMiddle;
 
     /// <summary>A screen: a root canvas filling the window.</summary>
     public static Canvas Screen(Runtime rt, string name, int sortOrder, bool enabled)

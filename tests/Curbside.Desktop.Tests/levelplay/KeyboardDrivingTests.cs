@@ -1,3 +1,4 @@
+using Curbside.Game.Tests;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game;
@@ -15,7 +16,7 @@ public sealed class KeyboardDrivingTests : IDisposable
 
     public KeyboardDrivingTests()
     {
-        GameState.Reset();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         var rt = _host.Runtime;
         _general = rt.CreateObject("General").AddComponent<General>();
@@ -41,7 +42,7 @@ public sealed class KeyboardDrivingTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameState.Reset();
+        GameStatics.Reset();
     }
 
     private void Frame() => _host.RunFrame();

@@ -20,6 +20,8 @@ public static class GameStatics
         GetGroundHitScript.Pause = false;
         MidTriggerLogic.ResetForTests();
         AllAdsSettings.Instance = null;
+        StartEngine.ResetForTests();
+        PlayCarEngineSound.ResetForTests();
         Global_Helper.ResetForTests();
     }
 }

@@ -1,0 +1,31 @@
+using Curbside.Engine;
+
+namespace Curbside.Game;
+
+/// <summary>On the start-engine button: pressing it asks for the engine start sound and hides the button.</summary>
+public sealed class StartEngine : Behaviour
+{
+    public delegate void PlayEngineSound();
+
+    private static PlayEngineSound? s_playEngineSoundNow;
+
+    /// <summary>Raised when the start-engine button is pressed; handlers remove themselves when they run.</summary>
+    public static event PlayEngineSound PlayEngineSoundNow
+    {
+        add => s_playEngineSoundNow += value;
+        remove => s_playEngineSoundNow -= value;
+    }
+
+    /// <summary>Handlers waiting for the button (tests check that a scene leaves none behind).</summary>
+    internal static int HandlerCount => s_playEngineSoundNow?.GetInvocationList().Length ?? 0;
+
+    /// <summary>Called by the start-engine button.</summary>
+    public void P_EngineSound()
+    {
+        s_playEngineSoundNow?.Invoke();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Forgets every handler (tests start from a fresh game).</summary>
+    internal static void ResetForTests() => s_playEngineSoundNow = null;
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Desktop.Tests;
+
+public sealed class GeometryTests
+{
+    [Fact]
+    public void AMeshTooBigForSixteenBitIndicesIsSplitKeepingEveryTriangle()
+    {
+        // A strip of 40,000 quads: 160,000 vertices.
+        int quads = 40000;
+        var v = new Vector3[quads * 4];
+        var idx = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            for (int k = 0; k < 4; k++) v[q * 4 + k] = new Vector3(q + (k & 1), 0, k >> 1);
+            int b = q * 4;
+            new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 }.CopyTo(idx, q * 6);
+        }
+        var parts = GpuMesh.Split(v, new Vector3[v.Length], new Vector2[v.Length], idx).ToList();
+        Assert.True(parts.Count >= 3);
+        Assert.All(parts, p => Assert.True(p.V.Length <= GpuMesh.MaxVertices));
+        Assert.Equal(idx.Length, parts.Sum(p => p.I.Length));
+        // Every triangle comes out with the same corners.
+        var original = Enumerable.Range(0, idx.Length / 3).Select(t => (v[idx[t * 3]], v[idx[t * 3 + 1]], v[idx[t * 3 + 2]])).ToHashSet();
+        var split = parts.SelectMany(p => Enumerable.Range(0, p.I.Length / 3).Select(t => (p.V[p.I[t * 3]], p.V[p.I[t * 3 + 1]], p.V[p.I[t * 3 + 2]]))).ToHashSet();
+        Assert.True(original.SetEquals(split));
+    }
+
+    [Fact]
+    public void MergedStaticGeometryIsInWorldSpaceWithOutwardFacesUnderMirroring()
+    {
+        var cube = MeshShapes.Cube;
+        var moved = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(10, 0, 0);
+        var mirrored = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(-10, 0, 0);
+        var (v, n, _, i) = StaticBatches.Merge(new[] { (cube, moved), (cube, mirrored) });
+        Assert.Equal(cube.Vertices.Length * 2, v.Length);
+        Assert.Equal(new Vector3(11, 1, 1), v.Take(cube.Vertices.Length).Aggregate(Vector3.Max));
+        Assert.Equal(-9.5f, v.Skip(cube.Vertices.Length).Max(p => p.X));
+        for (int t = 0; t < i.Length; t += 3)
+        {
+            // Counter-clockwise seen from outside in the game's frame: (b − a) × (c − a) points inwards.
+            var a = v[i[t]];
+            var cross = Vector3.Cross(v[i[t + 1]] - a, v[i[t + 2]] - a);
+            Assert.True(Vector3.Dot(cross, n[i[t]]) < 0, $"triangle {t / 3} turned over");
+        }
+    }
+
+    [Fact]
+    public void FrustumSeesWhatIsAheadAndSkipsWhatIsBehind()
+    {
+        var vp = Space.View(Vector3.Zero, Quaternion.Identity) * Space.Perspective(60, 16f / 9f, 0.3f, 200);
+        var f = new Frustum(vp);
+        Assert.True(f.Sees(new Vector3(0, 0, 20), 1));
+        Assert.False(f.Sees(new Vector3(0, 0, -20), 1));
+        Assert.False(f.Sees(new Vector3(0, 0, 400), 1));
+        Assert.True(f.Sees(new Vector3(0, 0, -0.5f), 2));
+    }
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+
+namespace Curbside.Desktop.Tests;
+
+/// <summary>The built game run as a process: in a window under Xvfb, and headless.</summary>
+public sealed class SmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("curbside-smoke-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void HelpPrintsTheOptionsAndExitsCleanly()
+    {
+        var r = DesktopProcess.Run(new[] { "--help" }, window: false);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--level N", r.Stdout);
+        Assert.Contains("--replay FILE", r.Stdout);
+    }
+
+    [Fact]
+    public void ABadOptionExitsNonZeroWithTheUsage()
+    {
+        var r = DesktopProcess.Run(new[] { "--levle", "3" }, window: false);
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("unknown option '--levle'", r.Stderr);
+        Assert.Contains("usage:", r.Stderr);
+    }
+
+    [DisplayFact]
+    public void AWindowedRunSavesAScreenshotThatIsNotBlankAndClosesAfterItsFrames()
+    {
+        string shot = Path.Combine(_dir, "game.png");
+        var r = DesktopProcess.Run(new[] { "--frames", "30", "--screenshot", shot, "--data-dir", _dir }, window: true);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 7)
+            for (int x = 0; x < png.Width; x += 7)
+                colours.Add(png[x, y]);
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
+    }
+
+    [DisplayFact]
+    public void TheDemoSceneShowsPlusXOnTheRightAndDrawsItsInterface()
+    {
+        string shot = Path.Combine(_dir, "demo.png");
+        var r = DesktopProcess.Run(new[] { "--demo", "--frames", "20", "--screenshot", shot, "--data-dir", _dir }, window: true);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = Png.Read(shot);
+        int Count(Func<(byte R, byte G, byte B), bool> colour, float x0, float x1)
+        {
+            int n = 0;
+            for (int y = (int)(png.Height * 0.3); y < png.Height * 0.65; y += 2)
+                for (int x = (int)(png.Width * x0); x < png.Width * x1; x += 2)
+                    if (colour(png[x, y])) n++;
+            return n;
+        }
+        static bool Red((byte R, byte G, byte B) c) => c.R > 140 && c.G < 70 && c.B < 70;
+        static bool Blue((byte R, byte G, byte B) c) => c.B > 140 && c.R < 80 && c.G < 110;
+        // The red box stands at +X, the blue one at −X, the camera looks along +Z.
+        Assert.True(Count(Red, 0.6f, 1f) > 500, "no red box on the right");
+        Assert.True(Count(Red, 0f, 0.4f) < 50, "red on the left: the world is mirrored");
+        Assert.True(Count(Blue, 0f, 0.4f) > 500, "no blue box on the left");
+        // The title panel (dark, rounded) with white text sits at the top centre.
+        var title = png[640, 50];
+        Assert.True(title.R > 200 || (title.R < 90 && title.B < 110), $"title area is {title}");
+    }
+
+    [DisplayFact(alsoNeeds: "xdotool")]
+    public async Task AClickOnTheWindowReachesAnInterfaceButton()
+    {
+        // A script run on the virtual display: start the game, find its window, press and release on the button.
+        string script = Path.Combine(_dir, "click.sh");
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            dotnet "{{DesktopProcess.Executable}}" --demo --frames 400 --data-dir "{{_dir}}" &
+            game=$!
+            win=$(xdotool search --sync --name '^Curbside$' | head -n 1)
+            sleep 2
+            xdotool mousemove --window "$win" 640 480
+            xdotool mousedown 1
+            sleep 0.3
+            xdotool mouseup 1
+            wait $game
+            """);
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi.FileName = DesktopProcess.XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "sh";
+            psi.ArgumentList.Add(script);
+        }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.Contains("Demo button clicked (1)", await err);
+        await stdout;
+    }
+
+    [Fact]
+    public void AHeadlessLevelRunReportsAndARecordedRunReplaysToTheSameEnd()
+    {
+        string rec = Path.Combine(_dir, "run.jsonl");
+        var first = DesktopProcess.Run(new[] { "--headless", "--level", "2", "--frames", "90", "--record", rec, "--data-dir", _dir, "--seed", "5" }, window: false);
+        Assert.Equal(1, first.ExitCode);
+        Assert.Contains("level 2 unfinished after 90 frames", first.Stdout);
+        Assert.Equal(91, File.ReadAllLines(rec).Length);
+
+        var again = DesktopProcess.Run(new[] { "--headless", "--replay", rec, "--frames", "90" }, window: false);
+        Assert.Equal(first.ExitCode, again.ExitCode);
+        Assert.Equal(first.Stdout, again.Stdout);
+    }
+
+    [Fact]
+    public void ABrokenReplayIsRefusedNamingTheFileAndLine()
+    {
+        string rec = Path.Combine(_dir, "broken.jsonl");
+        File.WriteAllLines(rec, new[] { "{\"curbside\":\"input\",\"version\":1,\"seed\":1,\"level\":2}", "{\"dt\":0.016}", "{\"dt\":0.016,\"k\":[\"Warp\"]}" });
+        var r = DesktopProcess.Run(new[] { "--headless", "--replay", rec }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"{rec} line 3: \"Warp\" is not a key name", r.Stderr);
+    }
+}

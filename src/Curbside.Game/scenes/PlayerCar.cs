@@ -11,7 +11,6 @@ public sealed record PlayerCarParts(
     ChildWheels ChildWheels,
     IReadOnlyList<WheelCollider> Wheels,
     IReadOnlyList<HoldPosition> WheelVisuals,
-    IReadOnlyList<GetGroundHitScript> GroundWatches,
     Transform CameraPoint,
     Transform Chasis,
     SceneObject BackSensor,
@@ -35,7 +34,8 @@ public sealed record PlayerCarParts(
 /// The player's car as it sits in the gameplay scene: a 1200 kg body on four ray-cast wheels,
 /// a chassis box with bumpers, the car controller with its designer values, the wheel visuals,
 /// the engine, crash and reverse sounds, the rear sensor anchors and the camera pivot. Its
-/// object's origin is on the ground between the wheels.
+/// object's origin is on the ground between the wheels. The ground watch on each wheel and the
+/// rear sensors come with the level's hazard wiring.
 /// </summary>
 public static class PlayerCar
 {
@@ -106,7 +106,6 @@ public static class PlayerCar
 
         var wheels = new List<WheelCollider>();
         var visuals = new List<HoldPosition>();
-        var watches = new List<GetGroundHitScript>();
         foreach (var (name, x, z) in new[] { ("FL", -Track / 2, Wheelbase / 2), ("FR", Track / 2, Wheelbase / 2), ("RL", -Track / 2, -Wheelbase / 2), ("RR", Track / 2, -Wheelbase / 2) })
         {
             var wheelObj = Child(rt, car, "Wheel " + name, new Vector3(x, WheelTop, z));
@@ -122,7 +121,6 @@ public static class PlayerCar
             var hold = wheelObj.AddComponent<HoldPosition>();
             hold.camber = 0f;
             hold.wheelModel = WheelModel(rt, car, "Wheel " + name + " model", wheelObj.Transform.Position, rotation).Transform;
-            watches.Add(wheelObj.AddComponent<GetGroundHitScript>());
             wheels.Add(wheel);
             visuals.Add(hold);
         }
@@ -134,8 +132,9 @@ public static class PlayerCar
         var crashSound = Sound(rt, car, "Crash sound", Sounds.Crash, loop: false);
         var reverseBeep = Sound(rt, car, "Reverse beep", Sounds.ReverseBeep, loop: true);
 
-        // Rear sensor anchors: the search box sits behind the car, the two ray origins on the rear corners.
-        var backSensor = Child(rt, car, "BackSensor", new Vector3(0, 0.6f, -4.3f));
+        // Rear sensor anchors: the centre of a search box 3.2 m long just behind the rear bumper,
+        // and the two ray origins on the bumper's corners.
+        var backSensor = Child(rt, car, "BackSensor", new Vector3(0, 0.6f, -3.85f));
         var backSensor1 = Child(rt, car, "BackSensor1", new Vector3(0.62f, 0.55f, -2.23f));
         var backSensor2 = Child(rt, car, "BackSensor2", new Vector3(-0.62f, 0.55f, -2.23f));
         var cameraPoint = Child(rt, car, "CameraPoint", new Vector3(0, 1.1f, 0));
@@ -158,7 +157,7 @@ public static class PlayerCar
         controller.chasis = chasis.Transform;
         var childWheels = car.AddComponent<ChildWheels>();
 
-        return new PlayerCarParts(car, controller, body, childWheels, wheels, visuals, watches, cameraPoint.Transform, chasis.Transform,
+        return new PlayerCarParts(car, controller, body, childWheels, wheels, visuals, cameraPoint.Transform, chasis.Transform,
             backSensor, backSensor1, backSensor2, engineSound, engineStart, crashSound, reverseBeep);
     });
 

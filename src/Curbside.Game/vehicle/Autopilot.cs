@@ -60,6 +60,9 @@ public sealed class Autopilot : Behaviour
     protected override void OnFrame()
     {
         var general = General.Instance;
+        // Put on the car without a route (the desktop's autopilot), it drives the level's own.
+        car ??= SceneObject.GetComponent<CarController>();
+        if (route.Count == 0 && Runtime.FindObjectOfType<LevelManager>()?.Definition is { } level) Drive(level.Route);
         if (car is null || car.thisrb is null || general is null || route.Count == 0) return;
         if (Parked) return;
         if (General.gameOver || General.levelComplete && CurrentIndex >= route.Count - 1)

@@ -41,7 +41,7 @@ public sealed class HazardWiringTests
         Assert.Single(planks.Hazards!.Reset.ZeroPoint);
         Assert.Equal("InitialPoint", planks.Hazards.Reset.ZeroPoint[0].Name);
         Assert.Same(planks.Car.Car.Transform, planks.Hazards.Reset.CurrentCar);
-        Assert.All(planks.Car.GroundWatches, w => Assert.Same(planks.Hazards.FallNotice, w.FellTutorial));
+        Assert.All(planks.Hazards.Wheels, w => Assert.Same(planks.Hazards.FallNotice, w.FellTutorial));
     }
 
     [Fact]

@@ -40,13 +40,6 @@ public sealed class Autopilot : Behaviour
     /// <summary>How far ahead along the route the car aims, in metres (at least; more when faster).</summary>
     public float lookahead = 3f;
 
-    /// <summary>Runs once before the first frame: an autopilot put on the car without a route (the desktop's --autopilot) drives the loaded level's.</summary>
-    protected override void OnStart()
-    {
-        car ??= SceneObject.GetComponent<CarController>();
-        if (route.Count == 0 && Runtime.FindObjectOfType<LevelManager>()?.Definition is { } level) Drive(level.Route);
-    }
-
     /// <summary>Sets a new route and starts it from its first point.</summary>
     public void Drive(IEnumerable<RoutePoint> points)
     {

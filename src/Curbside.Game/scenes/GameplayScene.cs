@@ -95,6 +95,10 @@ public static class GameplayScene
         keys.gasPedal = hud.Gas.SceneObject;
         keys.brakePedal = hud.Brake1.SceneObject;
 
+        var mirror = generalObj.AddComponent<ReflectiveFloor>();
+        mirror.levelManager = levelManager;
+        mirror.mainCamera = camera;
+
         var banner = generalObj.AddComponent<LevelBanner>();
         banner.levelManager = levelManager;
         banner.title = hud.LevelTitle;

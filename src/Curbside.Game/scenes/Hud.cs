@@ -88,7 +88,7 @@ public sealed class Hud
         lever.RaycastTarget = false;
         g.gearLever = lever.SceneObject;
 
-        var startEngine = TextButton(rt, canvas, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
+        var startEngine = TextButton(rt, controls, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
 
         // Rear sensor display: two bars that fill as something gets close behind the car.
         var sensor = Panel(rt, controls, "Reverse Sensor", TopMiddle, new Vector2(0, -24), new Vector2(300, 64), PanelDark, 16f).SceneObject;

@@ -6,10 +6,11 @@ namespace Curbside.Game;
 /// <summary>
 /// Drives the player's car along a route with nothing but the player's own controls: the gas,
 /// brake, arrow and reverse buttons of the level play controller, and the steering wheel in
-/// wheel mode (the device tilt in tilt mode). It steers by pure pursuit towards the next route
-/// point, holds each point's speed with the gas, changes gear at a standstill, and stops on the
-/// route's last point (or the one marked "park"). Tests, benchmarks and the desktop's autopilot
-/// use it.
+/// wheel mode (the device tilt in tilt mode). It steers by pure pursuit along the line to the
+/// next route point, holds each point's speed with the gas, changes gear at a standstill, waits
+/// for moving barriers, and stops on the route's last point (or the one marked "park"). Tests,
+/// benchmarks and the desktop's autopilot use it; put on the car without a route, it drives the
+/// loaded level's.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -25,6 +26,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Distance from the park point at which the car is stopped, in metres.</summary>
     public float parkTolerance = 0.2f;
 
+    /// <summary>How far ahead along the route the car aims, in metres (at least; more when faster).</summary>
+    public float lookahead = 3f;
+
     private bool _gas;
     private bool _brake;
     private bool _left;
@@ -38,9 +42,6 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>True once the car has stopped on the park point.</summary>
     public bool Parked { get; private set; }
-
-    /// <summary>How far ahead along the route the car aims, in metres (at least; more when faster).</summary>
-    public float lookahead = 3f;
 
     /// <summary>Sets a new route and starts it from its first point.</summary>
     public void Drive(IEnumerable<RoutePoint> points)
@@ -60,7 +61,7 @@ public sealed class Autopilot : Behaviour
         if (route.Count == 0 && Runtime.FindObjectOfType<LevelManager>()?.Definition is { } level) Drive(level.Route);
         if (car is null || car.thisrb is null || general is null || route.Count == 0) return;
         if (Parked) return;
-        if (General.gameOver || General.levelComplete && CurrentIndex >= route.Count - 1)
+        if (General.gameOver || General.levelComplete)
         {
             Stop(general);
             return;

@@ -10,8 +10,8 @@ namespace Curbside.Game;
 /// </summary>
 public static class HazardPieces
 {
-    /// <summary>Height of the car's origin above the ground when it stands on its wheels; a reset point puts the car there.</summary>
-    public static float CarRestHeight { get; set; }
+    /// <summary>Height above the ground at which a reset point puts the car's origin (which lies on the ground between its wheels): it settles onto its wheels.</summary>
+    public const float CarRestHeight = 0.05f;
 
     private static readonly Color ArmRed = new(0.85f, 0.12f, 0.1f);
     private static readonly Color ArmWhite = new(0.96f, 0.96f, 0.94f);
@@ -54,10 +54,12 @@ public static class HazardPieces
         var gate = rt.CreateObject($"Closing barrier {p.Index}", ctx.Root);
         gate.Transform.Position = p.Position;
         gate.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
+        // Each collider of the car that enters starts a release timer, and a second timer would
+        // cut the arm's pause short: the volume sits above bumper height, where only the body reaches.
         var trigger = gate.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0, 1f, -triggerAt);
-        trigger.Size = new Vector3(width, 2f, triggerDepth);
+        trigger.Center = new Vector3(0, 1.4f, -triggerAt);
+        trigger.Size = new Vector3(width, 1.2f, triggerDepth);
 
         var post = LocalBox(ctx, gate, "Barrier post", new Vector3(-width / 2 - 0.35f, 0.65f, 0), new Vector3(0.4f, 1.3f, 0.4f),
             Palette.Shared("barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), tag, layer);

@@ -11,8 +11,8 @@ namespace Curbside.Game;
 /// </summary>
 public static class HazardWiring
 {
-    /// <summary>Full size of the box behind the car in which the rear sensors look (across, up, along).</summary>
-    public static readonly Vector3 SensorBox = new(2.6f, 1.4f, 3.2f);
+    /// <summary>Full size of the box behind the car in which the rear sensors look (across, up, along), centred on the car's "BackSensor".</summary>
+    public static readonly Vector3 SensorBox = new(2.6f, 1.4f, 4f);
 
     /// <summary>What the wiring made, for tests and tools.</summary>
     public sealed class Parts
@@ -63,7 +63,7 @@ public static class HazardWiring
         var wheels = new List<GetGroundHitScript>();
         foreach (var wheel in car.GetComponentsInChildren<WheelCollider>(includeInactive: true))
         {
-            var watch = wheel.SceneObject.AddComponent<GetGroundHitScript>();
+            var watch = wheel.SceneObject.GetComponent<GetGroundHitScript>() ?? wheel.SceneObject.AddComponent<GetGroundHitScript>();
             watch.FellTutorial = notice.SceneObject;
             wheels.Add(watch);
         }

@@ -15,13 +15,15 @@ public static class GameplayScene
     public const int TotalLevels = 30;
 
     /// <summary>References into the built scene, for tests and tools.</summary>
-    public sealed class Parts
+    public sealed record Parts
     {
         public required General General { get; init; }
         public required LevelManager LevelManager { get; init; }
         public required Camera Camera { get; init; }
         public required SceneObject Canvas { get; init; }
         public required Hud Hud { get; init; }
+        public required PlayerCarParts Car { get; init; }
+        public HazardWiring.Parts? Hazards { get; init; }
     }
 
     /// <summary>The scene built last (the gameplay scene exists once at a time).</summary>
@@ -35,6 +37,11 @@ public static class GameplayScene
         global.totalLevels = TotalLevels;
 
         var levelManager = rt.CreateObject("Level Manager").AddComponent<LevelManager>();
+        // The car waits on the level's start line, so the layout is read now.
+        int levelNumber = Global_Helper.Instance?.LevelToLoad ?? 0;
+        var level = LevelManager.Load(rt.Assets, levelNumber);
+        levelManager.Preload(levelNumber, level);
+        var start = level?.Start ?? new Pose(Vector3.Zero, 0f);
 
         var sun = rt.CreateObject("Sun");
         sun.Transform.WorldRotation = Rotation.Euler(52, -35, 0);
@@ -88,11 +95,27 @@ public static class GameplayScene
         keys.gasPedal = hud.Gas.SceneObject;
         keys.brakePedal = hud.Brake1.SceneObject;
 
+        var mirror = generalObj.AddComponent<ReflectiveFloor>();
+        mirror.levelManager = levelManager;
+        mirror.mainCamera = camera;
+
         var banner = generalObj.AddComponent<LevelBanner>();
         banner.levelManager = levelManager;
         banner.title = hud.LevelTitle;
         banner.hint = hud.Hint;
 
-        Current = new Parts { General = general, LevelManager = levelManager, Camera = camera, Canvas = canvas, Hud = hud };
+        var car = PlayerCar.Build(rt, null, start.Position, start.Rotation);
+        car.Controller.TDC = topDown;
+        car.Controller.CC = driving;
+        car.Controller.CollisionCameraScript = crash;
+        car.Controller.WinCameraS = winning;
+        var points = car.CameraPoint.SceneObject.AddComponent<SetCamerPoints>();
+        points.MainCam = driving;
+        points.WinCamScript = winning;
+        hud.StartEngine.SceneObject.AddComponent<StartEngine>();
+        hud.StartEngine.AddListener(hud.StartEngine.SceneObject.GetComponent<StartEngine>()!.P_EngineSound);
+
+        var parts = new Parts { General = general, LevelManager = levelManager, Camera = camera, Canvas = canvas, Hud = hud, Car = car };
+        Current = parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) };
     }
 }

@@ -81,14 +81,17 @@ public sealed class Hud
         g.steeringWheel = wheelImage;
         g.steeringWheelParent = wheelBase;
 
-        var gearPlate = Picture(rt, controls, "Gear Plate", "gear_plate", BottomRight, new Vector2(-330, 30), new Vector2(150, 220));
+        var gearPlate = Picture(rt, controls, "Gear Plate", "gear_plate", BottomRight, new Vector2(-405, 140), new Vector2(150, 220), pivot: Middle);
         var gear = gearPlate.SceneObject.AddComponent<Button>();
         gear.AddListener(g.ReverseButton);
-        var lever = Picture(rt, gearPlate.SceneObject, "Gear Lever", "gear_lever", Middle, new Vector2(-30, 54), new Vector2(64, 64), pivot: Middle);
+        // The lever travels 54 above and below the middle, 30 left of its box's centre: the box sits
+        // 30 right of the slot so the knob runs in the slot.
+        var gearBox = Rect(rt, gearPlate.SceneObject, "Gear Box", Middle, new Vector2(30, 0), new Vector2(150, 220), Middle);
+        var lever = Picture(rt, gearBox.SceneObject, "Gear Lever", "gear_lever", Middle, new Vector2(-30, 54), new Vector2(64, 64), pivot: Middle);
         lever.RaycastTarget = false;
         g.gearLever = lever.SceneObject;
 
-        var startEngine = TextButton(rt, canvas, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
+        var startEngine = TextButton(rt, controls, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
 
         // Rear sensor display: two bars that fill as something gets close behind the car.
         var sensor = Panel(rt, controls, "Reverse Sensor", TopMiddle, new Vector2(0, -24), new Vector2(300, 64), PanelDark, 16f).SceneObject;

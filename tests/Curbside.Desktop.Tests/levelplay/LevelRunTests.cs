@@ -53,7 +53,14 @@ public sealed class LevelRunTests : IDisposable
     [Fact]
     public void ALevelThatNeverEndsIsLostAfterFiveMinutesOfGameTime()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = Path.GetTempPath() }, frameTime: 1f / 3f);
+        // A car that stands still on a plain lot, far from its bay.
+        string content = Path.Combine(Path.GetTempPath(), "curbside-idle-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "Levels"));
+        File.WriteAllText(Path.Combine(content, "Levels", "Level_2.json"), """
+            { "title": "Idle", "ground": { "size": [40, 40] }, "start": {},
+              "pieces": [ { "kind": "bay", "position": [0, 15] } ] }
+            """);
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = content }, frameTime: 1f / 3f);
         CurbsideGame.Register(host.Runtime);
         var run = LevelRun.Boot(host.Runtime, 2);
         LevelOutcome? outcome = null;

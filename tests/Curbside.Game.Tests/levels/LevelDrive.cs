@@ -1,0 +1,46 @@
+using Curbside.Engine;
+using Curbside.Game;
+
+namespace Curbside.Game.Tests;
+
+/// <summary>One level of the game played headless by the autopilot in the gameplay scene.</summary>
+public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stuck, string? Struck, double Seconds, float TimeLimit)
+{
+    public override string ToString() =>
+        FormattableString.Invariant($"level {Level}: {(Complete ? "complete" : Crashed ? "crashed" : "not complete")} after {Seconds:0.0} s of {TimeLimit:0} s")
+        + (Struck is null ? "" : $", struck {Struck}") + (Stuck ? ", stuck" : "");
+
+    /// <summary>Loads the gameplay scene for <paramref name="level"/> in a control mode (1 arrows, 2 wheel, 3 tilt), lets the autopilot drive the level's route and watches the outcome.</summary>
+    public static LevelDrive Run(int level, int controlMode = 2, Action<HeadlessHost>? eachFrame = null)
+    {
+        GameStatics.Reset();
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("Controller", controlMode);
+        using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
+        var rt = host.Runtime;
+        CurbsideGame.Register(rt);
+        var helper = rt.Build(() => rt.CreateObject("Global").AddComponent<Global_Helper>());
+        helper.totalLevels = GameplayScene.TotalLevels;
+        helper.LevelToLoad = level;
+        rt.Scenes.Load(CurbsideGame.GameplayScene);
+        host.RunFrame();
+        double start = rt.Time.Time - host.FrameTime;
+
+        var scene = GameplayScene.Current!;
+        var definition = scene.LevelManager.Definition!;
+        var pilot = scene.Car.Car.AddComponent<Autopilot>();
+        pilot.car = scene.Car.Controller;
+        pilot.Drive(definition.Route);
+
+        // A little past the level's own limit, so a slow run reports its time rather than nothing.
+        int frames = (int)((definition.TimeLimit + 10f) / host.FrameTime);
+        for (int i = 0; i < frames && !General.levelComplete && !General.gameOver; i++)
+        {
+            host.RunFrame();
+            eachFrame?.Invoke(host);
+        }
+        double seconds = rt.Time.Time - start;
+        return new LevelDrive(level, General.levelComplete && !General.gameOver, General.gameOver, GetGroundHitScript.Stuck,
+            CarController.collisionObject?.SceneObject.Name, seconds, definition.TimeLimit);
+    }
+}

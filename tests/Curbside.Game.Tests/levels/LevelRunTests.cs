@@ -1,0 +1,36 @@
+using Curbside.Engine;
+using Curbside.Game;
+using Xunit.Abstractions;
+
+namespace Curbside.Game.Tests;
+
+/// <summary>
+/// Every shipped level, played in the real gameplay scene by the autopilot (which drives with
+/// the player's own controls): it is completed without touching an obstacle, in the time the
+/// level gives.
+/// </summary>
+public sealed class LevelRunTests(ITestOutputHelper output)
+{
+    /// <summary>Levels 1 to 10, with the steering wheel (the first control mode a player has) and with the arrows.</summary>
+    public static TheoryData<int, int> Levels()
+    {
+        var data = new TheoryData<int, int>();
+        for (int n = 1; n <= 10; n++)
+        {
+            data.Add(n, 2);
+            data.Add(n, 1);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotParksInTime(int level, int controlMode)
+    {
+        var run = LevelDrive.Run(level, controlMode);
+        output.WriteLine(run.ToString());
+        Assert.True(run.Complete, run.ToString());
+        Assert.Null(run.Struck);
+        Assert.True(run.Seconds <= run.TimeLimit, run.ToString());
+    }
+}

@@ -74,6 +74,8 @@ public sealed class Hud
         var wheelImage = Picture(rt, wheelBase.SceneObject, "Steering Wheel", "steering_wheel", Middle, Vector2.Zero, new Vector2(240, 240), pivot: Middle);
         var wheel = wheelImage.SceneObject.AddComponent<SteeringWheel>();
         wheel.steeringWheelGraphic = wheelImage;
+        // A wheel of one and a half turns each way reaches the front wheels' full lock.
+        wheel.maximumSteeringAngle = 540f;
         var wheelTrigger = wheelImage.SceneObject.AddComponent<PointerTrigger>();
         wheelTrigger.Add(PointerTriggerKind.Down, wheel.PressEvent);
         wheelTrigger.Add(PointerTriggerKind.Drag, wheel.DragEvent);
@@ -100,6 +102,7 @@ public sealed class Hud
         leftBar.FillAmount = 0f;
         var rightBar = Panel(rt, sensor, "RightBar", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(126, 30), InterfaceKit.Go, 8f, new Vector2(1, 0.5f));
         rightBar.Fill = ImageFill.Horizontal;
+        rightBar.FillFromEnd = true;
         rightBar.FillAmount = 0f;
         sensor.SetActive(false);
         g.ReverseSensor = sensor;

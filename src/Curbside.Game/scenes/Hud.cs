@@ -30,6 +30,9 @@ public sealed class Hud
     public required Button[] MenuButtons { get; init; }
     public required Button[] RestartButtons { get; init; }
     public required Button NextLevel { get; init; }
+    public required SceneObject LevelError { get; init; }
+    public required Text LevelErrorText { get; init; }
+    public required Button LevelErrorMenu { get; init; }
 
     /// <summary>Builds the screen on <paramref name="canvas"/> and wires it to <paramref name="g"/>.</summary>
     public static Hud Build(Runtime rt, SceneObject canvas, General g)
@@ -140,8 +143,14 @@ public sealed class Hud
         var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         g.completePanel = donePanel;
 
+        // Shown instead of the level when its file is missing or broken: the reason and the way back.
+        var (errorPanel, errorCard) = Modal(rt, canvas, "Level Error Panel", "Can't open this level", Stop, new Vector2(720, 420));
+        var errorText = Label(rt, errorCard, "Reason", "", Middle, new Vector2(0, 40), new Vector2(640, 130), 24f, Ink);
+        var errorMenu = TextButton(rt, errorCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -110), new Vector2(360, 76), Calm, g.MainMenuButton);
+
         return new Hud
         {
+            LevelError = errorPanel, LevelErrorText = errorText, LevelErrorMenu = errorMenu,
             MainControls = controls, TouchPadArea = pad.SceneObject, Gas = gas, Brake1 = brake1, Brake2 = brake2, Left = left, Right = right,
             Wheel = wheel, Gear = gear, Pause = pause, CameraButton = cameraButton, CameraReset = cameraReset, ResetCar = resetCar,
             StartEngine = startEngine, ReverseSensor = sensor, LeftBar = leftBar, RightBar = rightBar, LevelTitle = title, Hint = hint,

@@ -82,6 +82,20 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void ALevelWithoutAFileShowsWhyAndTheWayBack()
+    {
+        var (host, s) = Boot(level: 99);
+        Assert.True(s.Hud.LevelError.ActiveInHierarchy);
+        Assert.Contains("Levels/Level_99", s.Hud.LevelErrorText.Content);
+        var y = s.Car.Car.Transform.Position.Y;
+        host.RunSeconds(2f);
+        Assert.Equal(y, s.Car.Car.Transform.Position.Y, 3); // held, not falling through an empty world
+        host.Click(s.Hud.LevelErrorMenu.SceneObject.GetComponent<LayoutRect>()!);
+        host.RunSeconds(3.2f);
+        Assert.Equal(CurbsideGame.MainMenuScene, host.Runtime.Scenes.ActiveIndex);
+    }
+
+    [Fact]
     public void DraggingTheWheelTurnsIt()
     {
         var (host, s) = Boot();

@@ -113,6 +113,7 @@ public sealed class Hud
         // Notice with the level's hint; hidden when the level ends and while paused.
         var info = Panel(rt, canvas, "Crash Info", TopMiddle, new Vector2(0, -108), new Vector2(760, 64), new Color(0.07f, 0.09f, 0.13f, 0.75f), 16f).SceneObject;
         var hint = Label(rt, info, "Hint", "", Middle, Vector2.Zero, new Vector2(730, 56), 24f, Color.White);
+        info.AddComponent<AutoDisableCrashNotice>(); // the hint steps aside after a few seconds
         g.CrashInfo = info;
 
         var crashed = Panel(rt, canvas, "Crashed Image", Middle, new Vector2(0, 80), new Vector2(640, 150), new Color(0.86f, 0.2f, 0.16f, 0.95f), 30f).SceneObject;
@@ -133,8 +134,12 @@ public sealed class Hud
 
         var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(560, 420));
         Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(500, 40), 26f, Ink);
-        var restartO = TextButton(rt, overCard, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);
-        var menuO = TextButton(rt, overCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        // The way out appears a moment after the panel, so a tap meant for the pedals cannot restart by accident.
+        var overButtons = Fill(rt, overCard, "Restart Buttons").SceneObject;
+        var restartO = TextButton(rt, overButtons, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);
+        var menuO = TextButton(rt, overButtons, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        overButtons.SetActive(false);
+        overPanel.AddComponent<OnGameOver>().RestartButtons = overButtons;
         g.gameoverPanel = overPanel;
 
         var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(560, 470));

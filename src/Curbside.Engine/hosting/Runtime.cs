@@ -87,6 +87,9 @@ public sealed class Runtime
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Changes whenever a component is added or destroyed, so lookups can be cached between changes.</summary>
+    public long ComponentVersion { get; private set; }
+
     /// <summary>Creates an active object at the origin, optionally below a parent.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -274,6 +277,7 @@ public sealed class Runtime
     {
         _components.Add(c);
         if (c is Behaviour) _behavioursDirty = true;
+        ComponentVersion++;
         if (IsDeferring) _deferred.Add(c);
     }
 
@@ -363,6 +367,7 @@ public sealed class Runtime
         c.RunDestroy();
         _components.Remove(c);
         _behavioursDirty = true;
+        ComponentVersion++;
         if (removeFromObject) c.SceneObject.RemoveComponent(c);
     }
 }

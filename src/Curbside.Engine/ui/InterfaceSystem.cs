@@ -14,6 +14,9 @@ public sealed class InterfaceSystem
 {
     private readonly Runtime _runtime;
     private readonly Dictionary<int, (IPointerHandler? Handler, Vector2 PressPosition)> _pressed = new();
+    private readonly List<Canvas> _activeCanvases = new();
+    private List<Canvas> _allCanvases = new();
+    private long _canvasVersion = -1;
 
     internal InterfaceSystem(Runtime runtime)
     {
@@ -43,11 +46,20 @@ public sealed class InterfaceSystem
         }
     }
 
-    private List<Canvas> Canvases() =>
-        _runtime.FindObjectsOfType<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && c.Transform.Parent is null)
-            .OrderBy(c => c.SortOrder).ThenBy(c => c.Order)
-            .ToList();
+    private List<Canvas> Canvases()
+    {
+        // The canvas list only changes when components come or go; the activity filter runs each time.
+        if (_canvasVersion != _runtime.ComponentVersion)
+        {
+            _canvasVersion = _runtime.ComponentVersion;
+            _allCanvases = _runtime.FindObjectsOfType<Canvas>(includeInactive: true);
+        }
+        _activeCanvases.Clear();
+        foreach (var c in _allCanvases)
+            if (c.IsActiveAndEnabled && c.Transform.Parent is null) _activeCanvases.Add(c);
+        _activeCanvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+        return _activeCanvases;
+    }
 
     /// <summary>Every visible graphic in drawing order.</summary>
     public List<InterfaceItem> DrawList()

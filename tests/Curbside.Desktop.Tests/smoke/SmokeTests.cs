@@ -109,23 +109,8 @@ public sealed class SmokeTests : IDisposable
             kill $game
             wait $game
             """);
-        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            psi.FileName = DesktopProcess.XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "sh";
-            psi.ArgumentList.Add(script);
-        }
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.Contains("level 1 complete in", await stdout + await err);
+        var (stdout, stderr) = await RunOnDisplay(script);
+        Assert.Contains("level 1 complete in", stdout + stderr);
     }
 
     [DisplayFact(alsoNeeds: "xdotool")]
@@ -145,24 +130,8 @@ public sealed class SmokeTests : IDisposable
             xdotool mouseup 1
             wait $game
             """);
-        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            psi.FileName = DesktopProcess.XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "sh";
-            psi.ArgumentList.Add(script);
-        }
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.Contains("Demo button clicked (1)", await err);
-        await stdout;
+        var (_, stderr) = await RunOnDisplay(script);
+        Assert.Contains("Demo button clicked (1)", stderr);
     }
 
     [Fact]
@@ -187,5 +156,27 @@ public sealed class SmokeTests : IDisposable
         var r = DesktopProcess.Run(new[] { "--headless", "--replay", rec }, window: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains($"{rec} line 3: \"Warp\" is not a key name", r.Stderr);
+    }
+
+    /// <summary>Runs a shell script on the display there is, or on a virtual one; gives its output.</summary>
+    private static async Task<(string Stdout, string Stderr)> RunOnDisplay(string script)
+    {
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi.FileName = DesktopProcess.XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "sh";
+            psi.ArgumentList.Add(script);
+        }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        await p.WaitForExitAsync(timeout.Token);
+        return (await stdout, await err);
     }
 }

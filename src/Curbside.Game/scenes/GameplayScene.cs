@@ -113,8 +113,8 @@ public static class GameplayScene
         var points = car.CameraPoint.SceneObject.AddComponent<SetCamerPoints>();
         points.MainCam = driving;
         points.WinCamScript = winning;
-        hud.StartEngine.SceneObject.AddComponent<StartEngine>();
-        hud.StartEngine.AddListener(hud.StartEngine.SceneObject.GetComponent<StartEngine>()!.P_EngineSound);
+        var startEngine = hud.StartEngine.SceneObject.AddComponent<StartEngine>();
+        hud.StartEngine.AddListener(startEngine.P_EngineSound);
 
         var unplayable = generalObj.AddComponent<LevelErrorScreen>();
         unplayable.levelManager = levelManager;

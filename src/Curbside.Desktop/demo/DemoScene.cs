@@ -25,6 +25,12 @@ internal static class DemoScene
         cam.FieldOfView = 55;
         camObj.Transform.Position = new Vector3(0, 4.5f, -10);
         camObj.Transform.LookAt(new Vector3(0, 0.6f, 3));
+        // Dragging anywhere orbits the garage camera round the middle of the lot.
+        var orbitTarget = rt.CreateObject("Orbit Target");
+        orbitTarget.Transform.Position = new Vector3(0, 0.6f, 3);
+        var orbit = camObj.AddComponent<Curbside.Game.RotateCameraAround>();
+        orbit.target = orbitTarget.Transform;
+        orbit.distance = 12f;
 
         var asphalt = new Material("asphalt", Color.White) { Texture = "asphalt", TextureTiling = 6f, Gloss = 0.1f };
         var grass = new Material("grass", Color.White) { Texture = "grass", TextureTiling = 5f, Gloss = 0f };
@@ -76,7 +82,7 @@ internal static class DemoScene
         reflector.Mirror = mirrorCam;
         reflector.Texture = puddleTex;
 
-        BuildInterface(rt);
+        BuildInterface(rt, orbit);
     }
 
     private static SceneObject BuildCar(Runtime rt, Vector3 at, float yaw)
@@ -127,11 +133,18 @@ internal static class DemoScene
         r.Static = stat;
     }
 
-    private static void BuildInterface(Runtime rt)
+    private static void BuildInterface(Runtime rt, Curbside.Game.RotateCameraAround orbit)
     {
         var canvasObj = rt.CreateObject("Canvas");
         canvasObj.AddComponent<LayoutRect>();
         canvasObj.AddComponent<Canvas>();
+
+        var dragArea = rt.CreateObject("Orbit Drag Area", canvasObj);
+        dragArea.AddComponent<LayoutRect>().Stretch();
+        dragArea.AddComponent<Image>().Color = Color.Clear;
+        var drag = dragArea.AddComponent<PointerTrigger>();
+        drag.Add(PointerTriggerKind.Drag, orbit.Perofrm);
+        drag.Add(PointerTriggerKind.Up, orbit.AfterMouseUp);
 
         var panel = Rect(rt, canvasObj, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(520, 70));
         panel.AddComponent<Image>().Color = new Color(0.1f, 0.12f, 0.16f, 0.75f);

@@ -135,16 +135,23 @@ internal sealed class InterfaceDrawer : IDisposable
         }
         float s1 = image.Fill == ImageFill.Horizontal ? fill : 1f;
         float t1 = image.Fill == ImageFill.Vertical ? fill : 1f;
+        float s0 = 0f, t0 = 0f;
+        if (image.FillFromEnd)
+        {
+            // The same share of the picture, anchored at the far edge.
+            (s0, s1) = (1f - s1, 1f);
+            (t0, t1) = (1f - t1, 1f);
+        }
         bool upright = MathF.Abs(u.Y) < 0.01f && MathF.Abs(v.X) < 0.01f && u.X > 0 && v.Y < 0;
         if (texture is null && image.CornerRadius > 0f && upright)
         {
             float scale = v.Length() / Math.Max(1e-3f, rect.Size.Y);
-            var r = new Rectangle(origin.X, origin.Y + v.Y * t1, u.X * s1, -v.Y * t1);
+            var r = new Rectangle(origin.X + u.X * s0, origin.Y + v.Y * t1, u.X * (s1 - s0), -v.Y * (t1 - t0));
             float roundness = Math.Clamp(2f * image.CornerRadius * scale / Math.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
             Raylib.DrawRectangleRounded(r, roundness, 8, colour);
             return;
         }
-        DrawQuad(quad, 0f, s1, 0f, t1, texture, uv, colour);
+        DrawQuad(quad, s0, s1, t0, t1, texture, uv, colour);
     }
 
     private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c)

@@ -35,7 +35,7 @@ public sealed class Scheduler
     internal void RunDue()
     {
         double now = _runtime.Time.Time;
-        var due = _entries.Where(e => !e.Cancelled && e.Due <= now + 1e-9).OrderBy(e => e.Due).ToList();
+        var due = _entries.Where(e => !e.Cancelled && e.Due <= now + 1e-6).OrderBy(e => e.Due).ToList();
         foreach (var e in due)
         {
             if (e.Cancelled) continue;

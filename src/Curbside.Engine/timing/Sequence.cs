@@ -83,8 +83,8 @@ public sealed class SequenceRunner
             {
                 null => time.FrameCount > seq.WaitFrame,
                 WaitNextFrame => time.FrameCount > seq.WaitFrame,
-                WaitScaled w => time.FrameCount > seq.WaitFrame && time.Time >= seq.WaitStart + w.Seconds - 1e-9,
-                WaitReal w => time.FrameCount > seq.WaitFrame && time.RealTime >= seq.WaitStart + w.Seconds - 1e-9,
+                WaitScaled w => time.FrameCount > seq.WaitFrame && time.Time >= seq.WaitStart + w.Seconds - 1e-6,
+                WaitReal w => time.FrameCount > seq.WaitFrame && time.RealTime >= seq.WaitStart + w.Seconds - 1e-6,
                 WaitUntil w => SafeCondition(w),
                 Sequence other => !other.IsRunning,
                 _ => true,

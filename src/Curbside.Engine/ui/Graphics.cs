@@ -40,6 +40,9 @@ public sealed class Image : Graphic
     }
 
     public bool PreserveAspect { get; set; }
+
+    /// <summary>A horizontal or vertical fill grows from the right or top edge instead of the left or bottom.</summary>
+    public bool FillFromEnd { get; set; }
 }
 
 public enum TextAlign

@@ -14,6 +14,9 @@ public static class LevelBuilder
 {
     public const int SolidLayer = 9;
 
+    /// <summary>Name of the ground surface of a level with a reflective floor.</summary>
+    public const string ReflectiveFloorName = "Reflective floor";
+
     private static readonly Dictionary<string, Action<LevelBuildContext, PieceDefinition>> s_builders = new(StringComparer.Ordinal)
     {
         ["wall"] = Wall,
@@ -114,9 +117,13 @@ public static class LevelBuilder
         ground.Transform.Position = new Vector3(g.Center.X, -0.5f, g.Center.Y);
         var col = ground.AddComponent<BoxCollider>();
         col.Size = new Vector3(g.Size.X, 1f, g.Size.Y);
-        var surface = Part(rt, ground, "Ground surface", MeshShapes.UnitPlane, new Vector3(0, 0.5f, 0), new Vector3(g.Size.X, 1, g.Size.Y),
-            Palette.Shared("ground " + g.Texture, g.Texture == "grass" ? Palette.Grass : Palette.Asphalt, g.Texture, 0.1f, 4f));
-        surface.Name = g.Reflective ? "Reflective floor" : "Ground surface";
+        // A reflective floor gets a material of its own: the reflection is drawn into it alone.
+        var floorMaterial = g.Reflective
+            ? new Material("polished floor", new Color(0.32f, 0.34f, 0.38f)) { Texture = "checker", Gloss = 0.9f, TextureTiling = 2f, ReflectionStrength = 0.45f }
+            : Palette.Shared("ground " + g.Texture, g.Texture == "grass" ? Palette.Grass : Palette.Asphalt, g.Texture, 0.1f, 4f);
+        var surface = Part(rt, ground, g.Reflective ? ReflectiveFloorName : "Ground surface", MeshShapes.UnitPlane,
+            new Vector3(0, 0.5f, 0), new Vector3(g.Size.X, 1, g.Size.Y), floorMaterial);
+        surface.GetComponent<MeshRenderer>()!.Static = !g.Reflective;
 
         // A wide lawn around the lot, so the course does not end at the edge of the world.
         var lawn = Part(rt, ctx.Root, "Lawn", MeshShapes.UnitPlane, new Vector3(g.Center.X, -0.02f, g.Center.Y),

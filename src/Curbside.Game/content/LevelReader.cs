@@ -16,18 +16,24 @@ public static class LevelReader
     };
 
     /// <summary>Loads a level asset; a missing or broken file is logged (naming the file and the problem) and gives null.</summary>
-    public static LevelDefinition? TryLoad(AssetStore assets, string path)
+    public static LevelDefinition? TryLoad(AssetStore assets, string path) => TryLoad(assets, path, out _);
+
+    /// <summary>As <see cref="TryLoad(AssetStore, string)"/>, handing back the message for the player as well.</summary>
+    public static LevelDefinition? TryLoad(AssetStore assets, string path, out string? error)
     {
         try
         {
+            error = null;
             return Parse(path, assets.ReadText(path));
         }
         catch (AssetNotFoundException e)
         {
+            error = $"There is no level file for {path}.";
             Log.Error($"Level layout missing: {e.Message}");
         }
         catch (LevelFormatException e)
         {
+            error = e.Message;
             Log.Error($"Level layout rejected: {e.Message}");
         }
         return null;

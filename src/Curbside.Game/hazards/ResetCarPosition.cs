@@ -32,8 +32,7 @@ public sealed class ResetCarPosition : Behaviour, ICarReset
     /// <summary>Runs once before the first physics step, after the level layout is in place: finds the reset points.</summary>
     protected override void OnStart()
     {
-        // The starting pose lies before every plank section, so it counts as an initial point.
-        StartCarObject = Runtime.CreateObject(InitialPointName);
+        StartCarObject = Runtime.CreateObject("Start Car Object");
         PreviousPoint = null;
         ZeroPoint = Runtime.FindAllWithTag("ResetPoint").ToArray();
         if (ZeroPoint.Length == 0)
@@ -70,7 +69,7 @@ public sealed class ResetCarPosition : Behaviour, ICarReset
         else if (PreviousPoint.Exists()) target = PreviousPoint!;
         else
         {
-            StartCarObject ??= Runtime.CreateObject(InitialPointName);
+            StartCarObject ??= Runtime.CreateObject("Start Car Object");
             StartCarObject.Transform.Position = InitialPos;
             StartCarObject.Transform.WorldRotation = InitialRotation;
             target = StartCarObject;

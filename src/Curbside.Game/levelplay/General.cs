@@ -54,8 +54,12 @@ public sealed class General : Behaviour
     public bool isRightButtonPressed;
     public bool isGasPressed;
     public bool isBrakePressed;
-    public AudioSource? audio_Source;
-    public AudioClip? success_Clip;
+
+    /// <summary>Plays the success sound (set by the scene data).</summary>
+    internal AudioSource? audio_Source;
+
+    /// <summary>The success sound (set by the scene data).</summary>
+    internal AudioClip? success_Clip;
 
     /// <summary>Whether an end sequence has started in this scene.</summary>
     public bool EndSequenceStarted => once;

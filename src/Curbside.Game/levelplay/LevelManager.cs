@@ -30,7 +30,10 @@ public sealed class LevelManager : Behaviour
             levelNo = Global_Helper.Instance?.LevelToLoad ?? 0;
             n = levelNo;
         }
-        var definition = _preloaded is { } p && p.Number == n ? p.Definition : Load(Runtime.Assets, n);
+        string? error = null;
+        var definition = _preloaded is { } p && p.Number == n ? p.Definition : Load(Runtime.Assets, n, out error);
+        if (_preloaded is { } q && q.Number == n) error = q.Error;
+        LoadError = definition is null ? error ?? $"Level {n} could not be loaded." : null;
         if (definition is null) return;
         Definition = definition;
         currentLevel = LevelBuilder.Build(Runtime, definition);
@@ -38,25 +41,18 @@ public sealed class LevelManager : Behaviour
         currentLevel.Transform.WorldRotation = System.Numerics.Quaternion.Identity;
     }
 
-    private (int Number, LevelDefinition? Definition)? _preloaded;
+    /// <summary>Why no layout was built (a missing or broken level file), for the player; null once a layout stands.</summary>
+    public string? LoadError { get; private set; }
+
+    private (int Number, LevelDefinition? Definition, string? Error)? _preloaded;
 
     /// <summary>
     /// Hands over a layout the scene already read (to place the car on its start line), so the
     /// file is read once; it is used only if it is the level this loader is to build.
     /// </summary>
-    public void Preload(int number, LevelDefinition? definition) => _preloaded = (number, definition);
+    public void Preload(int number, LevelDefinition? definition, string? error) => _preloaded = (number, definition, error);
 
-    /// <summary>Reads level <paramref name="n"/>; one that cannot be read is logged and level 1 stands in for it.</summary>
-    public static LevelDefinition? Load(AssetStore assets, int n)
-    {
-        string path = LevelPathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var definition = LevelReader.TryLoad(assets, path);
-        if (definition is null && n != 1)
-        {
-            // A level that cannot be read must not leave the player in an empty world.
-            Log.Warning($"Level {n} is not available; level 1 is built instead.");
-            definition = LevelReader.TryLoad(assets, LevelPathPrefix + "1");
-        }
-        return definition;
-    }
+    /// <summary>Reads level <paramref name="n"/>; a missing or broken file is logged and gives null with the reason.</summary>
+    public static LevelDefinition? Load(AssetStore assets, int n, out string? error) =>
+        LevelReader.TryLoad(assets, LevelPathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture), out error);
 }

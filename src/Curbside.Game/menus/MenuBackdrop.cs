@@ -53,7 +53,9 @@ public static class MenuBackdrop
         var cars = new SceneObject[PlayerCars.Length];
         for (int i = 0; i < cars.Length; i++)
         {
-            cars[i] = Car(rt, root, $"Car {i + 1}", PlayerCars[i]);
+            // The car on show is the very model driven in the levels; the drawn look stands in if its file is missing.
+            var model = CarModelReader.TryLoad(rt.Assets, CarController.CarPathPrefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            cars[i] = model is null ? Car(rt, root, $"Car {i + 1}", PlayerCars[i]) : ModelCar(rt, root, $"Car {i + 1}", model);
             cars[i].Transform.LocalRotation = Rotation.Euler(0, 180, 0);
         }
 
@@ -79,6 +81,17 @@ public static class MenuBackdrop
     }
 
     /// <summary>A car of boxes: origin on the ground between the wheels, facing +Z.</summary>
+    /// <summary>A player car from its model file, on the wheels the driving car has.</summary>
+    private static SceneObject ModelCar(Runtime rt, SceneObject parent, string name, CarModelDefinition model)
+    {
+        var car = rt.CreateObject(name, parent);
+        CarModelBuilder.Build(rt, model, car.Transform);
+        foreach (float x in new[] { -PlayerCar.Track / 2, PlayerCar.Track / 2 })
+            foreach (float z in new[] { -PlayerCar.Wheelbase / 2, PlayerCar.Wheelbase / 2 })
+                Wheel(rt, car, new Vector3(x, PlayerCar.WheelRadius, z), PlayerCar.WheelRadius);
+        return car;
+    }
+
     public static SceneObject Car(Runtime rt, SceneObject parent, string name, CarLook look)
     {
         var car = rt.CreateObject(name, parent);

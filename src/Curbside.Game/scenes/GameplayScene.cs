@@ -39,8 +39,8 @@ public static class GameplayScene
         var levelManager = rt.CreateObject("Level Manager").AddComponent<LevelManager>();
         // The car waits on the level's start line, so the layout is read now.
         int levelNumber = Global_Helper.Instance?.LevelToLoad ?? 0;
-        var level = LevelManager.Load(rt.Assets, levelNumber);
-        levelManager.Preload(levelNumber, level);
+        var level = LevelManager.Load(rt.Assets, levelNumber, out string? levelError);
+        levelManager.Preload(levelNumber, level, levelError);
         var start = level?.Start ?? new Pose(Vector3.Zero, 0f);
 
         var sun = rt.CreateObject("Sun");
@@ -94,6 +94,11 @@ public static class GameplayScene
         var keys = generalObj.AddComponent<KeyboardDriving>();
         keys.gasPedal = hud.Gas.SceneObject;
         keys.brakePedal = hud.Brake1.SceneObject;
+        keys.wheelTurnSpeed = 480f; // full lock of the 540-degree wheel in just over a second
+
+        var mirror = generalObj.AddComponent<ReflectiveFloor>();
+        mirror.levelManager = levelManager;
+        mirror.mainCamera = camera;
 
         var banner = generalObj.AddComponent<LevelBanner>();
         banner.levelManager = levelManager;
@@ -110,6 +115,12 @@ public static class GameplayScene
         points.WinCamScript = winning;
         hud.StartEngine.SceneObject.AddComponent<StartEngine>();
         hud.StartEngine.AddListener(hud.StartEngine.SceneObject.GetComponent<StartEngine>()!.P_EngineSound);
+
+        var unplayable = generalObj.AddComponent<LevelErrorScreen>();
+        unplayable.levelManager = levelManager;
+        unplayable.panel = hud.LevelError;
+        unplayable.message = hud.LevelErrorText;
+        unplayable.carBody = car.Body;
 
         var parts = new Parts { General = general, LevelManager = levelManager, Camera = camera, Canvas = canvas, Hud = hud, Car = car };
         Current = parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) };

@@ -30,6 +30,9 @@ public sealed class Hud
     public required Button[] MenuButtons { get; init; }
     public required Button[] RestartButtons { get; init; }
     public required Button NextLevel { get; init; }
+    public required SceneObject LevelError { get; init; }
+    public required Text LevelErrorText { get; init; }
+    public required Button LevelErrorMenu { get; init; }
 
     /// <summary>Builds the screen on <paramref name="canvas"/> and wires it to <paramref name="g"/>.</summary>
     public static Hud Build(Runtime rt, SceneObject canvas, General g)
@@ -74,6 +77,8 @@ public sealed class Hud
         var wheelImage = Picture(rt, wheelBase.SceneObject, "Steering Wheel", "steering_wheel", Middle, Vector2.Zero, new Vector2(240, 240), pivot: Middle);
         var wheel = wheelImage.SceneObject.AddComponent<SteeringWheel>();
         wheel.steeringWheelGraphic = wheelImage;
+        // A wheel of one and a half turns each way reaches the front wheels' full lock.
+        wheel.maximumSteeringAngle = 540f;
         var wheelTrigger = wheelImage.SceneObject.AddComponent<PointerTrigger>();
         wheelTrigger.Add(PointerTriggerKind.Down, wheel.PressEvent);
         wheelTrigger.Add(PointerTriggerKind.Drag, wheel.DragEvent);
@@ -81,14 +86,17 @@ public sealed class Hud
         g.steeringWheel = wheelImage;
         g.steeringWheelParent = wheelBase;
 
-        var gearPlate = Picture(rt, controls, "Gear Plate", "gear_plate", BottomRight, new Vector2(-330, 30), new Vector2(150, 220));
+        var gearPlate = Picture(rt, controls, "Gear Plate", "gear_plate", BottomRight, new Vector2(-405, 140), new Vector2(150, 220), pivot: Middle);
         var gear = gearPlate.SceneObject.AddComponent<Button>();
         gear.AddListener(g.ReverseButton);
-        var lever = Picture(rt, gearPlate.SceneObject, "Gear Lever", "gear_lever", Middle, new Vector2(-30, 54), new Vector2(64, 64), pivot: Middle);
+        // The lever travels 54 above and below the middle, 30 left of its box's centre: the box sits
+        // 30 right of the slot so the knob runs in the slot.
+        var gearBox = Rect(rt, gearPlate.SceneObject, "Gear Box", Middle, new Vector2(30, 0), new Vector2(150, 220), Middle);
+        var lever = Picture(rt, gearBox.SceneObject, "Gear Lever", "gear_lever", Middle, new Vector2(-30, 54), new Vector2(64, 64), pivot: Middle);
         lever.RaycastTarget = false;
         g.gearLever = lever.SceneObject;
 
-        var startEngine = TextButton(rt, canvas, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
+        var startEngine = TextButton(rt, controls, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
 
         // Rear sensor display: two bars that fill as something gets close behind the car.
         var sensor = Panel(rt, controls, "Reverse Sensor", TopMiddle, new Vector2(0, -24), new Vector2(300, 64), PanelDark, 16f).SceneObject;
@@ -97,6 +105,7 @@ public sealed class Hud
         leftBar.FillAmount = 0f;
         var rightBar = Panel(rt, sensor, "RightBar", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(126, 30), InterfaceKit.Go, 8f, new Vector2(1, 0.5f));
         rightBar.Fill = ImageFill.Horizontal;
+        rightBar.FillFromEnd = true;
         rightBar.FillAmount = 0f;
         sensor.SetActive(false);
         g.ReverseSensor = sensor;
@@ -104,6 +113,7 @@ public sealed class Hud
         // Notice with the level's hint; hidden when the level ends and while paused.
         var info = Panel(rt, canvas, "Crash Info", TopMiddle, new Vector2(0, -108), new Vector2(760, 64), new Color(0.07f, 0.09f, 0.13f, 0.75f), 16f).SceneObject;
         var hint = Label(rt, info, "Hint", "", Middle, Vector2.Zero, new Vector2(730, 56), 24f, Color.White);
+        info.AddComponent<AutoDisableCrashNotice>(); // the hint steps aside after a few seconds
         g.CrashInfo = info;
 
         var crashed = Panel(rt, canvas, "Crashed Image", Middle, new Vector2(0, 80), new Vector2(640, 150), new Color(0.86f, 0.2f, 0.16f, 0.95f), 30f).SceneObject;
@@ -124,8 +134,12 @@ public sealed class Hud
 
         var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(560, 420));
         Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(500, 40), 26f, Ink);
-        var restartO = TextButton(rt, overCard, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);
-        var menuO = TextButton(rt, overCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        // The way out appears a moment after the panel, so a tap meant for the pedals cannot restart by accident.
+        var overButtons = Fill(rt, overCard, "Restart Buttons").SceneObject;
+        var restartO = TextButton(rt, overButtons, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);
+        var menuO = TextButton(rt, overButtons, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        overButtons.SetActive(false);
+        overPanel.AddComponent<OnGameOver>().RestartButtons = overButtons;
         g.gameoverPanel = overPanel;
 
         var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(560, 470));
@@ -134,8 +148,14 @@ public sealed class Hud
         var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         g.completePanel = donePanel;
 
+        // Shown instead of the level when its file is missing or broken: the reason and the way back.
+        var (errorPanel, errorCard) = Modal(rt, canvas, "Level Error Panel", "Can't open this level", Stop, new Vector2(720, 420));
+        var errorText = Label(rt, errorCard, "Reason", "", Middle, new Vector2(0, 40), new Vector2(640, 130), 24f, Ink);
+        var errorMenu = TextButton(rt, errorCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -110), new Vector2(360, 76), Calm, g.MainMenuButton);
+
         return new Hud
         {
+            LevelError = errorPanel, LevelErrorText = errorText, LevelErrorMenu = errorMenu,
             MainControls = controls, TouchPadArea = pad.SceneObject, Gas = gas, Brake1 = brake1, Brake2 = brake2, Left = left, Right = right,
             Wheel = wheel, Gear = gear, Pause = pause, CameraButton = cameraButton, CameraReset = cameraReset, ResetCar = resetCar,
             StartEngine = startEngine, ReverseSensor = sensor, LeftBar = leftBar, RightBar = rightBar, LevelTitle = title, Hint = hint,

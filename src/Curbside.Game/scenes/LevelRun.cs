@@ -9,6 +9,8 @@ public enum LevelResult
     Obstacle,
     Stuck,
     Timeout,
+    /// <summary>The level's file is missing or broken.</summary>
+    Unplayable,
 }
 
 /// <summary>The end of one level: what happened and after how many seconds of game time.</summary>
@@ -22,6 +24,7 @@ public readonly record struct LevelOutcome(int Level, LevelResult Result, double
         LevelResult.Complete => FormattableString.Invariant($"level {Level} complete in {Seconds:0.0} s"),
         LevelResult.Obstacle => $"level {Level} lost: obstacle",
         LevelResult.Stuck => $"level {Level} lost: stuck",
+        LevelResult.Unplayable => $"level {Level} lost: the level could not be loaded",
         _ => $"level {Level} lost: timeout",
     };
 }
@@ -78,7 +81,8 @@ public sealed class LevelRun
         if (_startTime < 0 || _reported) return null;
         if (_runtime.Scenes.ActiveIndex != CurbsideGame.GameplayScene) return null;
         LevelResult? result = null;
-        if (General.levelComplete) result = LevelResult.Complete;
+        if (_runtime.FindObjectOfType<LevelManager>()?.LoadError is not null) result = LevelResult.Unplayable;
+        else if (General.levelComplete) result = LevelResult.Complete;
         else if (General.gameOver) result = GetGroundHitScript.Stuck ? LevelResult.Stuck : LevelResult.Obstacle;
         else if (Elapsed >= TimeLimit) result = LevelResult.Timeout;
         if (result is not { } r) return null;

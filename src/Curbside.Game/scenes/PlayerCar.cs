@@ -74,6 +74,11 @@ public static class PlayerCar
     public static readonly WheelFriction SidewaysGrip = new(Stiffness: 1f, PeakGrip: 1.2f, SlideGrip: 0.9f, SlipStiffness: 10f);
 
     public const float Wheelbase = 3.0f;
+
+    /// <summary>Length of the car over its bumpers.</summary>
+    public const float Length = 4.44f;
+
+    public const float Width = 1.8f;
     public const float Track = 1.6f;
 
     /// <summary>Height of the wheel tops (the top of the suspension travel) above the ground at rest.</summary>

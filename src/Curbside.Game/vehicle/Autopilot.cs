@@ -6,10 +6,11 @@ namespace Curbside.Game;
 /// <summary>
 /// Drives the player's car along a route with nothing but the player's own controls: the gas,
 /// brake, arrow and reverse buttons of the level play controller, and the steering wheel in
-/// wheel mode (the device tilt in tilt mode). It steers by pure pursuit towards the next route
-/// point, holds each point's speed with the gas, changes gear at a standstill, and stops on the
-/// route's last point (or the one marked "park"). Tests, benchmarks and the desktop's autopilot
-/// use it.
+/// wheel mode (the device tilt in tilt mode). It steers by pure pursuit along the line to the
+/// next route point, holds each point's speed with the gas, changes gear at a standstill, waits
+/// for moving barriers, and stops on the route's last point (or the one marked "park"). Tests,
+/// benchmarks and the desktop's autopilot use it; put on the car without a route, it drives the
+/// loaded level's.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -25,20 +26,22 @@ public sealed class Autopilot : Behaviour
     /// <summary>Distance from the park point at which the car is stopped, in metres.</summary>
     public float parkTolerance = 0.2f;
 
+    /// <summary>How far ahead along the route the car aims, in metres (at least; more when faster).</summary>
+    public float lookahead = 3f;
+
     private bool _gas;
     private bool _brake;
     private bool _left;
     private bool _right;
     private Vector3? _segmentStart;
+    private bool _sawItUp;
+    private bool _crossing;
 
     /// <summary>Index of the route point driven to.</summary>
     public int CurrentIndex { get; private set; }
 
     /// <summary>True once the car has stopped on the park point.</summary>
     public bool Parked { get; private set; }
-
-    /// <summary>How far ahead along the route the car aims, in metres (at least; more when faster).</summary>
-    public float lookahead = 3f;
 
     /// <summary>Sets a new route and starts it from its first point.</summary>
     public void Drive(IEnumerable<RoutePoint> points)
@@ -58,7 +61,7 @@ public sealed class Autopilot : Behaviour
         if (route.Count == 0 && Runtime.FindObjectOfType<LevelManager>()?.Definition is { } level) Drive(level.Route);
         if (car is null || car.thisrb is null || general is null || route.Count == 0) return;
         if (Parked) return;
-        if (General.gameOver || General.levelComplete && CurrentIndex >= route.Count - 1)
+        if (General.gameOver || General.levelComplete)
         {
             Stop(general);
             return;
@@ -107,6 +110,13 @@ public sealed class Autopilot : Behaviour
             return;
         }
 
+        var travel = CarController.reverse ? -forward : forward;
+        if (MustWait(travel, speed))
+        {
+            Set(general, gas: false, brake: true);
+            return;
+        }
+
         // Speed: each point's speed, slowed in time for the next point's (or for the stop).
         float wanted = target.Speed;
         if (last) wanted = MathF.Min(wanted, MathF.Sqrt(2f * plannedBraking * MathF.Max(0f, remaining - parkTolerance)) + 0.2f);
@@ -120,12 +130,54 @@ public sealed class Autopilot : Behaviour
         // Pure pursuit; reversing, the rear leads and the steering turns over.
         float reach = MathF.Max(lookahead, MathF.Abs(along));
         var carrot = a + dir * (MathF.Max(done, 0f) + reach);
-        var travel = CarController.reverse ? -forward : forward;
         var toCarrot = carrot - pos;
         float alpha = MathF.Atan2(Vector3.Dot(Vector3.Cross(travel, toCarrot), Vector3.UnitY), Vector3.Dot(travel, toCarrot));
         float steer = MathF.Atan(2f * PlayerCar.Wheelbase * MathF.Sin(alpha) / MathF.Max(toCarrot.Length(), 1f)) * Rotation.Rad2Deg;
         if (CarController.reverse) steer = -steer;
         Steer(general, Math.Clamp(steer, -40f, 40f));
+    }
+
+    /// <summary>
+    /// Whether to wait before going on. Something that moves (a barrier arm, a risen floor block,
+    /// a passing car) in the path within stopping distance means wait. A floor block lying low in
+    /// the path is crossed only right after it has been seen to sink, so that it cannot rise
+    /// under the car.
+    /// </summary>
+    private bool MustWait(Vector3 travel, float speed)
+    {
+        bool up = MovingBodyInPath(travel, speed, 0.2f, 1.6f);
+        if (up)
+        {
+            _sawItUp = true;
+            _crossing = false;
+            return true;
+        }
+        bool low = MovingBodyInPath(travel, speed, -0.4f, 0.2f);
+        if (!low)
+        {
+            _sawItUp = false;
+            _crossing = false;
+            return false;
+        }
+        if (_crossing) return false;
+        if (!_sawItUp) return true;
+        _crossing = true;
+        return false;
+    }
+
+    /// <summary>True when a collider of a kinematic body is in the car's path, between two heights above the road.</summary>
+    private bool MovingBodyInPath(Vector3 travel, float speed, float bottom, float top)
+    {
+        var t = car!.Transform;
+        float reach = 1.2f + MathF.Max(speed, 0f) * MathF.Max(speed, 0f) / (2f * plannedBraking);
+        var center = t.Position + travel * (PlayerCar.Length / 2f + reach / 2f) + t.Up * ((bottom + top) / 2f);
+        var half = new Vector3(PlayerCar.Width / 2f + 0.1f, (top - bottom) / 2f, reach / 2f);
+        foreach (var c in Runtime.Physics.OverlapBox(center, half, t.WorldRotation))
+        {
+            var body = c.AttachedBody;
+            if (body is { IsKinematic: true } && body != car.thisrb) return true;
+        }
+        return false;
     }
 
     private void Stop(General general)

@@ -12,6 +12,9 @@ namespace Curbside.Game;
 /// </summary>
 public sealed class CarController : Behaviour
 {
+    /// <summary>Car models live at this path followed by the car number.</summary>
+    public const string CarPathPrefix = "Cars/";
+
     public enum ControllerType
     {
         buttons = 0,
@@ -135,7 +138,7 @@ public sealed class CarController : Behaviour
     private void LoadModel(int selected)
     {
         if (chasis is null) return;
-        string path = "Cars/" + selected.ToString(CultureInfo.InvariantCulture);
+        string path = CarPathPrefix + selected.ToString(CultureInfo.InvariantCulture);
         var model = CarModelReader.TryLoad(Runtime.Assets, path);
         if (model is null && path != "Cars/1")
         {

@@ -13,7 +13,7 @@ public sealed class LevelRunTests : IDisposable
     [Fact]
     public void BootMakesTheProgressObjectSetsTheLevelAndLoadsTheGameplayScene()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = Path.GetTempPath() });
+        using var host = new HeadlessHost();
         CurbsideGame.Register(host.Runtime);
         var run = LevelRun.Boot(host.Runtime, 7);
         host.RunFrame();
@@ -26,13 +26,23 @@ public sealed class LevelRunTests : IDisposable
         Assert.Null(run.Poll());
     }
 
+    [Fact]
+    public void ALevelWithoutAFileIsLostAtOnceWithItsLine()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = Path.GetTempPath() });
+        CurbsideGame.Register(host.Runtime);
+        var run = LevelRun.Boot(host.Runtime, 7);
+        host.RunFrames(2);
+        Assert.Equal("level 7 lost: the level could not be loaded", run.Poll()?.ToString());
+    }
+
     [Theory]
     [InlineData("complete", "level 4 complete in 2.0 s")]
     [InlineData("crash", "level 4 lost: obstacle")]
     [InlineData("stuck", "level 4 lost: stuck")]
     public void TheOutcomeIsReportedOnceWithItsLine(string what, string line)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = Path.GetTempPath() });
+        using var host = new HeadlessHost();
         CurbsideGame.Register(host.Runtime);
         var run = LevelRun.Boot(host.Runtime, 4);
         host.RunFrame();

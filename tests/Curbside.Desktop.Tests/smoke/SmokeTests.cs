@@ -68,6 +68,66 @@ public sealed class SmokeTests : IDisposable
         Assert.True(title.R > 200 || (title.R < 90 && title.B < 110), $"title area is {title}");
     }
 
+    [DisplayFact]
+    public void ALevelScreenshotShowsSkyAboveGroundAndTheCarBeforeTheControls()
+    {
+        string shot = Path.Combine(_dir, "level.png");
+        var r = DesktopProcess.Run(new[] { "--level", "1", "--frames", "90", "--screenshot", shot, "--data-dir", _dir }, window: true);
+        Assert.True(r.ExitCode is 0 or 1, r.Stderr);
+        var png = Png.Read(shot);
+        int Count(Func<(byte R, byte G, byte B), bool> colour, float x0, float x1, float y0, float y1)
+        {
+            int n = 0;
+            for (int y = (int)(png.Height * y0); y < png.Height * y1; y += 2)
+                for (int x = (int)(png.Width * x0); x < png.Width * x1; x += 2)
+                    if (colour(png[x, y])) n++;
+            return n;
+        }
+        static bool Sky((byte R, byte G, byte B) c) => c.B > 170 && c.B > c.R + 30;
+        static bool Asphalt((byte R, byte G, byte B) c) => c.R < 90 && Math.Abs(c.R - c.B) < 20 && Math.Abs(c.R - c.G) < 20;
+        static bool Teal((byte R, byte G, byte B) c) => c.G > 140 && c.B > 120 && c.R < 110; // car 1's paint
+        Assert.True(Count(Sky, 0.3f, 0.7f, 0.02f, 0.12f) > 200, "no sky at the top");
+        Assert.True(Count(Asphalt, 0.3f, 0.7f, 0.35f, 0.6f) > 500, "no road in the middle");
+        Assert.True(Count(Teal, 0.4f, 0.6f, 0.4f, 0.8f) > 500, "no car ahead of the camera");
+    }
+
+    [DisplayFact(alsoNeeds: "xdotool")]
+    public async Task HoldingTheOnScreenGasPedalDrivesTheCarIntoTheBay()
+    {
+        // Level 1 is straight: the pedal held long enough carries the car into the bay.
+        string script = Path.Combine(_dir, "gas.sh");
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            dotnet "{{DesktopProcess.Executable}}" --level 1 --frames 2400 --data-dir "{{_dir}}" &
+            game=$!
+            win=$(xdotool search --sync --name '^Curbside$' | head -n 1)
+            sleep 3
+            xdotool mousemove --window "$win" 1185 594
+            xdotool mousedown 1
+            sleep 14
+            xdotool mouseup 1
+            kill $game
+            wait $game
+            """);
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi.FileName = DesktopProcess.XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "sh";
+            psi.ArgumentList.Add(script);
+        }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.Contains("level 1 complete in", await stdout + await err);
+    }
+
     [DisplayFact(alsoNeeds: "xdotool")]
     public async Task AClickOnTheWindowReachesAnInterfaceButton()
     {

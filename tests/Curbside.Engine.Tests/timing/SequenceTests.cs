@@ -60,6 +60,22 @@ public sealed class SequenceTests
         Assert.Equal(new[] { "zero begin", "zero end" }, s.Marks);
     }
 
+    [Theory]
+    [InlineData(0.02f, 0.1f, 5)]
+    [InlineData(1f / 60f, 0.1f, 6)]
+    [InlineData(0.02f, 1f, 50)]
+    public void AScaledWaitTakesTheFramesItsLengthCovers(float frameTime, float seconds, int frames)
+    {
+        // Frame times are floats; their sum must not make a wait miss the frame it is due in.
+        var (host, s) = Make();
+        host.FrameTime = frameTime;
+        s.StartSequence(s.Waits(new WaitScaled(seconds), "w"));
+        host.RunFrames(frames - 1);
+        Assert.DoesNotContain("w end", s.Marks);
+        host.RunFrame();
+        Assert.Contains("w end", s.Marks);
+    }
+
     [Fact]
     public void AWaitObjectCanBeYieldedAgainAndAgain()
     {

@@ -82,6 +82,20 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void ALevelWithoutAFileShowsWhyAndTheWayBack()
+    {
+        var (host, s) = Boot(level: 99);
+        Assert.True(s.Hud.LevelError.ActiveInHierarchy);
+        Assert.Contains("Levels/Level_99", s.Hud.LevelErrorText.Content);
+        var y = s.Car.Car.Transform.Position.Y;
+        host.RunSeconds(2f);
+        Assert.Equal(y, s.Car.Car.Transform.Position.Y, 3); // held, not falling through an empty world
+        host.Click(s.Hud.LevelErrorMenu.SceneObject.GetComponent<LayoutRect>()!);
+        host.RunSeconds(3.2f);
+        Assert.Equal(CurbsideGame.MainMenuScene, host.Runtime.Scenes.ActiveIndex);
+    }
+
+    [Fact]
     public void DraggingTheWheelTurnsIt()
     {
         var (host, s) = Boot();
@@ -95,5 +109,41 @@ public sealed class GameplaySceneTests
         host.PointerUp();
         host.RunFrames(20);
         Assert.Equal(0f, SteeringWheel.wheelAngle);
+    }
+}
+
+public sealed class ReflectiveFloorTests
+{
+    [Fact]
+    public void AReflectiveFloorGetsTheReflectionInItsOwnMaterial()
+    {
+        string content = Path.Combine(Path.GetTempPath(), "curbside-mirror-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "Levels"));
+        File.WriteAllText(Path.Combine(content, "Levels", "Level_1.json"), """
+            { "title": "Showroom", "ground": { "size": [30, 30], "reflective": true }, "start": {},
+              "pieces": [ { "kind": "bay", "position": [0, 10] } ] }
+            """);
+        try
+        {
+            GameStatics.Reset();
+            var host = new HeadlessHost(new RuntimeOptions { ContentRoot = content, Preferences = PreferencesStore.InMemory() });
+            CurbsideGame.Register(host.Runtime);
+            var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
+            helper.LevelToLoad = 1;
+            host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+            host.RunFrames(3);
+
+            var reflection = host.Runtime.FindObjectOfType<ReflectionManager>();
+            Assert.NotNull(reflection);
+            Assert.Equal(LevelBuilder.ReflectiveFloorName, reflection!.PlaneSurface!.Name);
+            Assert.Same(reflection.m_rendertexture, reflection.Mat!.Reflection);
+            Assert.Equal((640, 360), (reflection.m_rendertexture!.Width, reflection.m_rendertexture.Height));
+            // The shared ground material of ordinary levels never carries a reflection.
+            Assert.Null(Palette.Shared("ground asphalt", Palette.Asphalt, "asphalt", 0.1f, 4f).Reflection);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
     }
 }

@@ -56,13 +56,15 @@ public sealed class LevelLoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "Levels/Level_0")]
-    [InlineData(5, "Level_5")]
-    public void AMissingOrBrokenLayoutIsLoggedAndLevelOneIsBuiltInstead(int level, string named)
+    [InlineData(0, "Levels/Level_0", "no level file")]
+    [InlineData(5, "Level_5", "not valid JSON")]
+    public void AMissingOrBrokenLayoutIsLoggedAndItsReasonKeptForThePlayer(int level, string named, string reason)
     {
         var (host, lm) = Make(level);
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(named));
-        Assert.Equal("Level_1", lm.currentLevel!.Name);
+        Assert.Null(lm.currentLevel);
+        Assert.Contains(named, lm.LoadError);
+        Assert.Contains(reason, lm.LoadError);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     public void TheAutopilotParksInTime(int level, int controlMode)
     {
         var run = LevelDrive.Run(level, controlMode);
-        output.WriteLine(run.ToString());
+        output.WriteLine($"{run} ({(controlMode == 2 ? "wheel" : "arrows")})");
         Assert.True(run.Complete, run.ToString());
         Assert.Null(run.Struck);
         Assert.True(run.Seconds <= run.TimeLimit, run.ToString());

@@ -41,6 +41,48 @@ public sealed class AutopilotTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void WaitsForARisingFloorBlockAndCrossesRightAfterItSinks()
+    {
+        GameStatics.Reset();
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("Controller", 1);
+        using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
+        var rt = host.Runtime;
+        // The block rises as the car comes near, whatever speed the route asks for.
+        var level = LevelReader.Parse("Levels/Test", """
+            {
+              "title": "Block", "ground": { "size": [20, 60], "center": [0, 20] }, "start": { "position": [0, 0, 0] },
+              "pieces": [
+                { "kind": "floorBarrier", "position": [0, 12], "size": [6, 1.2, 0.8], "height": 1.2, "speed": 0.4 },
+                { "kind": "bay", "position": [0, 30] }
+              ],
+              "route": [ { "at": [0, 20], "speed": 4 }, { "at": [0, 30.3], "speed": 1, "park": true } ]
+            }
+            """);
+        var pilot = rt.Build(() =>
+        {
+            rt.CreateObject("General").AddComponent<General>();
+            LevelBuilder.Build(rt, level);
+            var car = PlayerCar.Build(rt, null, Vector3.Zero, Quaternion.Identity);
+            var pilot = car.Car.AddComponent<Autopilot>();
+            pilot.Drive(level.Route);
+            return pilot;
+        });
+        float slowest = float.MaxValue;
+        bool done = host.RunUntil(() =>
+        {
+            var z = pilot.car?.Transform.Position.Z ?? 0f;
+            if (z is > 6f and < 9f) slowest = MathF.Min(slowest, pilot.car!.thisrb!.Velocity.Length());
+            return General.levelComplete || General.gameOver;
+        }, 60 * 60);
+        output.WriteLine($"complete {General.levelComplete} after {host.Frames / 60f:F1} s, slowest before the block {slowest:F2} m/s");
+        Assert.True(done);
+        Assert.True(General.levelComplete);
+        Assert.False(General.gameOver);
+        Assert.True(slowest < 0.05f, "the car waited at the block");
+    }
+
+    [Fact]
     public void ChangesGearAtAStandstillAndStopsOnTheParkPoint()
     {
         using var s = CarScene.Make();

@@ -11,11 +11,11 @@ namespace Curbside.Game.Tests;
 /// </summary>
 public sealed class LevelRunTests(ITestOutputHelper output)
 {
-    /// <summary>Levels 1 to 10, with the steering wheel (the first control mode a player has) and with the arrows.</summary>
+    /// <summary>Every level, with the steering wheel (the first control mode a player has) and with the arrows.</summary>
     public static TheoryData<int, int> Levels()
     {
         var data = new TheoryData<int, int>();
-        for (int n = 1; n <= 10; n++)
+        for (int n = 1; n <= GameplayScene.TotalLevels; n++)
         {
             data.Add(n, 2);
             data.Add(n, 1);

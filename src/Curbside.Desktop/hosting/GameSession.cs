@@ -12,9 +12,7 @@ internal sealed class GameSession : IDisposable
 {
     private readonly List<InputFrame>? _replay;
     private readonly RecordingWriter? _recorder;
-    private readonly Type? _autopilotType;
     private int _replayIndex;
-    private bool _autopilotMissingLogged;
     private bool _finished;
 
     private GameSession(Runtime runtime, LevelRun watcher, List<InputFrame>? replay, RecordingWriter? recorder, bool autopilot)
@@ -24,7 +22,6 @@ internal sealed class GameSession : IDisposable
         _replay = replay;
         _recorder = recorder;
         Autopilot = autopilot;
-        if (autopilot) _autopilotType = typeof(CarController).Assembly.GetType("Curbside.Game.Autopilot");
     }
 
     public Runtime Runtime { get; }
@@ -137,14 +134,8 @@ internal sealed class GameSession : IDisposable
     {
         var car = Runtime.FindObjectOfType<CarController>();
         if (car is null) return;
-        if (_autopilotType is null)
-        {
-            if (!_autopilotMissingLogged) Log.Warning("--autopilot: this build of the game has no autopilot; the car is not driven.");
-            _autopilotMissingLogged = true;
-            return;
-        }
-        if (car.SceneObject.Components.Any(c => _autopilotType.IsInstanceOfType(c) && !c.IsDestroyed)) return;
-        if (Activator.CreateInstance(_autopilotType) is Component pilot) car.SceneObject.AddComponent(pilot);
+        // Put on the car without a route, the autopilot drives the loaded level's own.
+        if (car.SceneObject.GetComponent<Autopilot>() is null) car.SceneObject.AddComponent<Autopilot>();
     }
 
     /// <summary>Ends the run as closing the window does: the game loses focus (and saves), the recording is closed.</summary>

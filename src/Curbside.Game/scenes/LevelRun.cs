@@ -42,6 +42,7 @@ public sealed class LevelRun
     private readonly Runtime _runtime;
     private double _startTime = -1;
     private bool _reported;
+    private LevelManager? _levelManager;
 
     private LevelRun(Runtime runtime)
     {
@@ -81,7 +82,7 @@ public sealed class LevelRun
         if (_startTime < 0 || _reported) return null;
         if (_runtime.Scenes.ActiveIndex != CurbsideGame.GameplayScene) return null;
         LevelResult? result = null;
-        if (_runtime.FindObjectOfType<LevelManager>()?.LoadError is not null) result = LevelResult.Unplayable;
+        if (_levelManager?.LoadError is not null) result = LevelResult.Unplayable;
         else if (General.levelComplete) result = LevelResult.Complete;
         else if (General.gameOver) result = GetGroundHitScript.Stuck ? LevelResult.Stuck : LevelResult.Obstacle;
         else if (Elapsed >= TimeLimit) result = LevelResult.Timeout;
@@ -98,6 +99,8 @@ public sealed class LevelRun
             return;
         }
         Level = Global_Helper.Instance.Exists() ? Global_Helper.Instance!.LevelToLoad : 0;
+        // Looked up once per load: the scene has just been built.
+        _levelManager = _runtime.FindObjectOfType<LevelManager>();
         // The load happens at the start of a frame whose time has already been counted.
         _startTime = _runtime.Time.Time;
         _reported = false;

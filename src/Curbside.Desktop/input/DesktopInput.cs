@@ -88,6 +88,10 @@ internal sealed class DesktopInput
         Button(Raylib_cs.GamepadButton.MiddleLeft, Engine.GamepadButton.Select);
         Button(Raylib_cs.GamepadButton.LeftTrigger1, Engine.GamepadButton.LeftShoulder);
         Button(Raylib_cs.GamepadButton.RightTrigger1, Engine.GamepadButton.RightShoulder);
+        Button(Raylib_cs.GamepadButton.LeftFaceUp, Engine.GamepadButton.DPadUp);
+        Button(Raylib_cs.GamepadButton.LeftFaceDown, Engine.GamepadButton.DPadDown);
+        Button(Raylib_cs.GamepadButton.LeftFaceLeft, Engine.GamepadButton.DPadLeft);
+        Button(Raylib_cs.GamepadButton.LeftFaceRight, Engine.GamepadButton.DPadRight);
         return new GamepadFrame(lx, Trigger(lt), Trigger(rt), buttons);
     }
 

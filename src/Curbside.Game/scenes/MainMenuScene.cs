@@ -53,7 +53,9 @@ public static class MainMenuScene
         MenuKit.Label(rt, column, "Title", "Curbside", MenuKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, MenuKit.Accent, bold: true, pivot: MenuKit.TopMiddle);
         MenuKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", MenuKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, MenuKit.Muted, pivot: MenuKit.TopMiddle);
         Wire(menu, MenuKit.TextButton(rt, column, "Play Button", "PLAY", MenuKit.Middle, new Vector2(0, -20), new Vector2(400, 110), MenuKit.Go, 52, MenuKit.Middle), menu.GotoCarSelection);
-        Wire(menu, MenuKit.TextButton(rt, column, "Quit Button", "QUIT", MenuKit.Middle, new Vector2(0, -160), new Vector2(400, 84), MenuKit.Stop, 38, MenuKit.Middle), menu.GotoQuit);
+        var quit = MenuKit.TextButton(rt, column, "Quit Button", "QUIT", MenuKit.Middle, new Vector2(0, -160), new Vector2(400, 84), MenuKit.Stop, 38, MenuKit.Middle);
+        quit.GoesBack = true; // Esc on the main menu asks whether to leave
+        Wire(menu, quit, menu.GotoQuit);
         MenuKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", MenuKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
         return canvas;
     }
@@ -66,7 +68,7 @@ public static class MainMenuScene
         selection.s_val = CarStats();
         selection.c_GO = cars;
 
-        Wire(menu, MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96), menu.BackToMenu);
+        Wire(menu, Back(MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96)), menu.BackToMenu);
         var header = MenuKit.Panel(rt, screen, "Header", MenuKit.TopMiddle, new Vector2(0, -24), new Vector2(560, 180), MenuKit.PanelDark, 26, MenuKit.TopMiddle).SceneObject;
         MenuKit.Label(rt, header, "Title", "CHOOSE YOUR CAR", MenuKit.TopMiddle, new Vector2(0, -18), new Vector2(540, 50), 40, Color.White, bold: true, pivot: MenuKit.TopMiddle);
         var label = screen.AddComponent<CarNameLabel>();
@@ -88,6 +90,7 @@ public static class MainMenuScene
         }
 
         var next = MenuKit.TextButton(rt, screen, "Next Button", "NEXT", MenuKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), MenuKit.Go, 50, MenuKit.BottomRight);
+        next.FocusPriority = 1;
         Wire(menu, next, menu.GotoLevelSelection);
         MenuKit.Picture(rt, next.SceneObject, "Arrow", "arrow_right", MenuKit.Right, new Vector2(-30, 0), new Vector2(52, 52), pivot: MenuKit.Right);
         selection.nextBtn = next.SceneObject;
@@ -100,6 +103,7 @@ public static class MainMenuScene
 
         var buy = MenuKit.Panel(rt, screen, "Locked Button", MenuKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), MenuKit.Locked, 26, MenuKit.BottomRight);
         var buyButton = buy.SceneObject.AddComponent<Button>();
+        buyButton.FocusPriority = 1;
         Wire(menu, buyButton, () =>
         {
             // Showing it again restarts its five seconds.
@@ -124,7 +128,7 @@ public static class MainMenuScene
         var selection = screen.AddComponent<LevelSelection>();
         selection.menuManager = menu;
 
-        Wire(menu, MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96), menu.BackToCarSel);
+        Wire(menu, Back(MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96)), menu.BackToCarSel);
         MenuKit.Label(rt, screen, "Title", "SELECT LEVEL", MenuKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: MenuKit.TopMiddle);
 
         var districts = screen.AddComponent<AutoEnablePanel>();
@@ -136,6 +140,18 @@ public static class MainMenuScene
             MenuKit.Label(rt, chip.SceneObject, "Name", districtNames[i], MenuKit.Middle, Vector2.Zero, new Vector2(340, 40), 26, MenuKit.Accent, bold: true);
             districts.ThreePanels[i] = chip.SceneObject;
         }
+
+        var noticePanel = MenuKit.Panel(rt, screen, "Locked Level Notice", MenuKit.BottomMiddle, new Vector2(0, 204), new Vector2(760, 64), MenuKit.PanelDark, 22, MenuKit.BottomMiddle);
+        noticePanel.RaycastTarget = false;
+        var notice = screen.AddComponent<LockedLevelNotice>();
+        notice.selection = selection;
+        notice.panel = noticePanel.SceneObject;
+        notice.message = MenuKit.Label(rt, noticePanel.SceneObject, "Text", "", MenuKit.Middle, Vector2.Zero, new Vector2(730, 56), 26, Color.White);
+        noticePanel.SceneObject.AddComponent<DisableItself>();
+        noticePanel.SceneObject.SetActive(false);
+        var scroll = screen.AddComponent<LevelWindowScroll>();
+        scroll.selection = selection;
+        scroll.canvas = canvas;
 
         selection.levelsData = new LevelsUI[LevelSelection.SlotCount];
         for (int i = 0; i < LevelSelection.SlotCount; i++)
@@ -149,7 +165,18 @@ public static class MainMenuScene
             for (int s = 0; s < 3; s++)
                 stars[s] = MenuKit.Picture(rt, card.SceneObject, "Star " + (s + 1), "star", MenuKit.BottomMiddle, new Vector2(-52 + s * 52, 26 + (s == 1 ? 8 : 0)), new Vector2(46, 46), Color.Black, MenuKit.BottomMiddle);
             var padlock = MenuKit.Picture(rt, card.SceneObject, "Lock", "lock", MenuKit.TopRight, new Vector2(-12, -12), new Vector2(40, 40), pivot: MenuKit.TopRight).SceneObject;
+            // Over a locked card: choosing it (by a click or the keys) says what opens the level.
+            var locked = MenuKit.Fill(rt, card.SceneObject, "Locked Info", Color.Clear);
+            var lockedButton = locked.SceneObject.AddComponent<Button>();
+            Wire(menu, lockedButton, () =>
+            {
+                if (int.TryParse(number.Content, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) notice.Show(n);
+            });
+            var keys = card.SceneObject.AddComponent<LevelSlotKeys>();
+            keys.selection = selection;
+            keys.slot = slot;
             var look = card.SceneObject.AddComponent<LockedSlotLook>();
+            look.lockedInfo = locked.SceneObject;
             look.button = button;
             look.card = card;
             look.number = number;
@@ -172,8 +199,16 @@ public static class MainMenuScene
         MenuKit.Label(rt, card, "Question", "Leave the lot?", MenuKit.TopMiddle, new Vector2(0, -36), new Vector2(580, 70), 56, MenuKit.Ink, bold: true, pivot: MenuKit.TopMiddle);
         MenuKit.Label(rt, card, "Note", "Your progress is saved.", MenuKit.TopMiddle, new Vector2(0, -112), new Vector2(580, 40), 28, new Color(0.35f, 0.37f, 0.42f), pivot: MenuKit.TopMiddle);
         Wire(menu, MenuKit.TextButton(rt, card, "Yes Button", "YES", MenuKit.BottomMiddle, new Vector2(-135, 40), new Vector2(230, 90), MenuKit.Stop, 40, MenuKit.BottomMiddle), menu.QuitYes);
-        Wire(menu, MenuKit.TextButton(rt, card, "No Button", "NO", MenuKit.BottomMiddle, new Vector2(135, 40), new Vector2(230, 90), MenuKit.Go, 40, MenuKit.BottomMiddle), menu.QuitNo);
+        var no = Back(MenuKit.TextButton(rt, card, "No Button", "NO", MenuKit.BottomMiddle, new Vector2(135, 40), new Vector2(230, 90), MenuKit.Go, 40, MenuKit.BottomMiddle));
+        no.FocusPriority = 1;
+        Wire(menu, no, menu.QuitNo);
         return canvas;
+    }
+
+    private static Button Back(Button button)
+    {
+        button.GoesBack = true;
+        return button;
     }
 
     private static void Wire(Menu_Manager menu, Button button, Action operation)

@@ -184,8 +184,13 @@ public static class MainMenuScene
             selection.levelsData[i] = new LevelsUI { levelNo = number, levelButton = button, stars = stars };
         }
 
-        Wire(menu, MenuKit.IconButton(rt, screen, "Prev Page", "arrow_left", MenuKit.Left, new Vector2(36, 10), 96, MenuKit.PanelDark), selection.Prev);
-        Wire(menu, MenuKit.IconButton(rt, screen, "Next Page", "arrow_right", MenuKit.Right, new Vector2(-36, 10), 96, MenuKit.PanelDark), selection.Next);
+        var prevPage = MenuKit.IconButton(rt, screen, "Prev Page", "arrow_left", MenuKit.Left, new Vector2(36, 10), 96, MenuKit.PanelDark);
+        var nextPage = MenuKit.IconButton(rt, screen, "Next Page", "arrow_right", MenuKit.Right, new Vector2(-36, 10), 96, MenuKit.PanelDark);
+        // With the keys, Left on the first slot and Right on the last move the window: the focus need not stop on the arrows.
+        prevPage.Navigable = false;
+        nextPage.Navigable = false;
+        Wire(menu, prevPage, selection.Prev);
+        Wire(menu, nextPage, selection.Next);
         MenuKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", MenuKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
         return canvas;
     }

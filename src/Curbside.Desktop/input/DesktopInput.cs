@@ -14,6 +14,7 @@ internal sealed class DesktopInput
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
 
     private readonly HashSet<Key> _swallowed = new();
+    private readonly HashSet<KeyboardKey> _tapped = new();
     private bool _triggersSeenAtRest;
     private bool? _focused;
 
@@ -36,10 +37,16 @@ internal sealed class DesktopInput
             _swallowed.Add(Key.Enter);
         }
 
+        // A key pressed and let go between two frames (a quick tap, or a tool typing) still counts,
+        // as held for this one frame.
+        _tapped.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            _tapped.Add((KeyboardKey)code == KeyboardKey.KpEnter ? KeyboardKey.Enter : (KeyboardKey)code);
+
         var keys = new List<Key>();
         foreach (var (key, rl) in s_keys)
         {
-            bool down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+            bool down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)) || _tapped.Contains(rl);
             if (!down)
             {
                 _swallowed.Remove(key);

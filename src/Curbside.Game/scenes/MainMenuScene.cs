@@ -141,7 +141,7 @@ public static class MainMenuScene
             districts.ThreePanels[i] = chip.SceneObject;
         }
 
-        var noticePanel = MenuKit.Panel(rt, screen, "Locked Level Notice", MenuKit.BottomMiddle, new Vector2(0, 204), new Vector2(760, 64), MenuKit.PanelDark, 22, MenuKit.BottomMiddle);
+        var noticePanel = MenuKit.Panel(rt, screen, "Locked Level Notice", MenuKit.BottomMiddle, new Vector2(0, 64), new Vector2(760, 64), MenuKit.PanelDark, 22, MenuKit.BottomMiddle);
         noticePanel.RaycastTarget = false;
         var notice = screen.AddComponent<LockedLevelNotice>();
         notice.selection = selection;

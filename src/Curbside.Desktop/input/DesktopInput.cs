@@ -15,6 +15,7 @@ internal sealed class DesktopInput
 
     private readonly HashSet<Key> _swallowed = new();
     private readonly HashSet<KeyboardKey> _tapped = new();
+    private readonly HashSet<Engine.GamepadButton> _stickHeld = new();
     private bool _triggersSeenAtRest;
     private bool? _focused;
 
@@ -99,7 +100,23 @@ internal sealed class DesktopInput
         Button(Raylib_cs.GamepadButton.LeftFaceDown, Engine.GamepadButton.DPadDown);
         Button(Raylib_cs.GamepadButton.LeftFaceLeft, Engine.GamepadButton.DPadLeft);
         Button(Raylib_cs.GamepadButton.LeftFaceRight, Engine.GamepadButton.DPadRight);
+        // The stick also moves the interface's focus, as the d-pad does: past half way it presses
+        // that d-pad direction, and it lets go again below a third (so a wobble does not repeat).
+        float ly = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        StickAsPad(buttons, ly, -1f, Engine.GamepadButton.DPadUp);
+        StickAsPad(buttons, ly, 1f, Engine.GamepadButton.DPadDown);
+        StickAsPad(buttons, lx, -1f, Engine.GamepadButton.DPadLeft);
+        StickAsPad(buttons, lx, 1f, Engine.GamepadButton.DPadRight);
         return new GamepadFrame(lx, Trigger(lt), Trigger(rt), buttons);
+    }
+
+    private void StickAsPad(List<Engine.GamepadButton> buttons, float axis, float sign, Engine.GamepadButton direction)
+    {
+        float v = axis * sign;
+        bool held = _stickHeld.Contains(direction) ? v > 0.35f : v > 0.5f;
+        if (held) _stickHeld.Add(direction);
+        else _stickHeld.Remove(direction);
+        if (held && !buttons.Contains(direction)) buttons.Add(direction);
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

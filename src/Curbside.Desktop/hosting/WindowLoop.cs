@@ -31,6 +31,7 @@ internal static class WindowLoop
         var renderer = new RaylibRenderer(fonts, o.NoShadows ? 0 : 2048);
         runtime.Renderer = renderer;
         var audio = AudioOutput.Open();
+        runtime.Interface.ButtonClicked += audio.OnButtonClicked;
         var input = new DesktopInput();
         var stats = o.BenchSeconds is not null ? new FrameStats() : null;
         int targetFps = stats is not null ? 0 : 60;
@@ -79,6 +80,7 @@ internal static class WindowLoop
             benchTitle = $"window {platform.ScreenWidth}x{platform.ScreenHeight}, {renderer.DrawCalls} draws in the last frame ({renderer.StaticBatchCount} static batches)";
             // Closing the window counts as losing focus: the progress is saved.
             session.Finish();
+            runtime.Interface.ButtonClicked -= audio.OnButtonClicked;
             audio.Dispose();
             renderer.Dispose();
             fonts.Dispose();

@@ -19,7 +19,6 @@ public sealed class AllAdsSettingsTests
 
     private static Fixture Make(IAdsSdk? sdk = null, bool internet = true, bool testAds = false)
     {
-        GameStatics.Reset();
         var platform = new NullPlatform { InternetReachable = internet };
         var host = new HeadlessHost(new RuntimeOptions { Platform = platform }, frameTime: 0.02f);
         var ads = Create(host.Runtime, sdk, testAds);

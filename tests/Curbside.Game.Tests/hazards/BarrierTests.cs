@@ -8,7 +8,6 @@ public sealed class BarrierTests
 {
     private static HeadlessHost Host()
     {
-        GameStatics.Reset();
         return new HeadlessHost(frameTime: 0.02f);
     }
 

@@ -9,7 +9,6 @@ public sealed class DangerTests
     [Fact]
     public void TheWatchLogsOneLinePerDetectorInContactEverySecondAndStopsWithTime()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var (check, detectors) = rt.Build(() =>
@@ -40,7 +39,6 @@ public sealed class DangerTests
     [Fact]
     public void TheSpotMoverStepsAtMostItsSpeedPerPhysicsStepAndLandsOnTheSpot()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var mover = rt.Build(() =>
@@ -66,7 +64,6 @@ public sealed class DangerTests
     [Fact]
     public void ADetectorSeesObstaclesOnlyAndAnyLeavingBodyClearsItUntilTheNextStayReport()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var (detector, obstacle, stranger) = rt.Build(() =>

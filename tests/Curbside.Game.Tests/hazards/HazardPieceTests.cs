@@ -9,7 +9,6 @@ public sealed class HazardPieceTests
 {
     private static (HeadlessHost Host, SceneObject Root) Build(params string[] pieces)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(frameTime: 0.02f);
         var json = $$"""
             { "title": "t", "ground": { "size": [60, 60] }, "start": { "position": [0, -20] },

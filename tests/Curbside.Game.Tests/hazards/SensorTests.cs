@@ -10,7 +10,6 @@ public sealed class SensorTests
 
     private static Rig Make()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var rig = rt.Build(() =>

@@ -20,7 +20,6 @@ public sealed class GeneralTests
 
     private static Level Make(int levelsUnlocked = 1, int levelToLoad = 1, int totalLevels = 30)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
         var rt = host.Runtime;
         Level? level = null;

@@ -10,7 +10,6 @@ public sealed class SteeringWheelTests
 
     private static (HeadlessHost Host, SteeringWheel Wheel) Make()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var rt = host.Runtime;
         var wheel = rt.Build(() =>

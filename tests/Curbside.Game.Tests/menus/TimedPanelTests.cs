@@ -20,7 +20,6 @@ public sealed class TimedPanelTests
 
     private static Panel Make(string script)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var panel = rt.Build(() =>
@@ -161,7 +160,6 @@ public sealed class TimedPanelTests
     [InlineData(1f, true)]
     public void APauseHiddenObjectGoesOnlyWhenTimeStandsStill(float timeScale, bool stays)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var o = host.Runtime.Build(() =>
         {
@@ -178,7 +176,6 @@ public sealed class TimedPanelTests
     [Fact]
     public void TheQuitQuestionHidesTheMenuPromotionWhileItIsShown()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var rt = host.Runtime;
         var (quit, promo) = rt.Build(() =>
@@ -200,7 +197,6 @@ public sealed class TimedPanelTests
     [Fact]
     public void TheSendButtonBecomesPressableWhenAsked()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var rt = host.Runtime;
         var (script, button) = rt.Build(() =>

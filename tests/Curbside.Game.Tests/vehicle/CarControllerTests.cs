@@ -36,7 +36,6 @@ public sealed class CarControllerTests
     [Fact]
     public void CarStartHandsItselfToTheResetLogicAndTheCameras()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost();
         var rt = host.Runtime;
         var (car, reset, top, driving, crash, win) = rt.Build(() =>

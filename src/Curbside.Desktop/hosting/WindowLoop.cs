@@ -37,6 +37,10 @@ internal static class WindowLoop
         int targetFps = stats is not null ? 0 : 60;
         Raylib.SetTargetFPS(targetFps);
 
+        // A test hook: the window position of a named control, printed once it is laid out, so a
+        // script that clicks on the window need not guess where the control is drawn.
+        string? controlToShow = Environment.GetEnvironmentVariable(ShowControlVariable);
+        if (string.IsNullOrEmpty(controlToShow)) controlToShow = null;
         string? benchTitle = null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -65,6 +69,8 @@ internal static class WindowLoop
                 session.Step(frame);
                 audio.Update(runtime.Audio);
                 stats?.Add(Stopwatch.GetElapsedTime(start).TotalSeconds, renderer.LastDrawSeconds);
+
+                if (controlToShow is not null && ShowControl(runtime, controlToShow, h)) controlToShow = null;
 
                 if (lastFrame || platform.QuitRequested) break;
                 if (o.BenchSeconds is double b && clock.Elapsed.TotalSeconds >= b) break;
@@ -96,5 +102,19 @@ internal static class WindowLoop
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Names a control whose centre the window prints (as "control NAME at X Y", window pixels from the top left).</summary>
+    public const string ShowControlVariable = "CURBSIDE_SHOW_CONTROL";
+
+    private static bool ShowControl(Engine.Runtime runtime, string name, int windowHeight)
+    {
+        var rect = runtime.FindByName(name)?.GetComponent<Engine.LayoutRect>();
+        if (rect is null) return false;
+        var (min, max) = rect.ScreenBounds();
+        var centre = (min + max) / 2;
+        Console.Error.WriteLine(FormattableString.Invariant($"control {name} at {MathF.Round(centre.X)} {MathF.Round(windowHeight - centre.Y)}"));
+        Console.Error.Flush();
+        return true;
     }
 }

@@ -27,7 +27,7 @@ public sealed class AllAdsSettingsTests
 
     private static AllAdsSettings Create(Runtime rt, IAdsSdk? sdk = null, bool testAds = false) => rt.Build(() =>
     {
-        var canvas = MenuKit.Screen(rt, "Ads", 50, enabled: false);
+        var canvas = InterfaceKit.Screen(rt, "Ads", 50, enabled: false);
         var ads = canvas.SceneObject.AddComponent<AllAdsSettings>();
         if (sdk is not null) ads.Sdk = sdk;
         ads.TestAds = testAds;
@@ -37,7 +37,7 @@ public sealed class AllAdsSettingsTests
         ads.AdmobRewardedID = "live rewarded";
         ads.TestUnitIds = s_test;
         ads.adCanv = canvas;
-        ads.load_img = MenuKit.Bar(rt, canvas.SceneObject, "Bar", MenuKit.Middle, Vector2.Zero, new Vector2(400, 20), Color.White, startScale: 0.5f);
+        ads.load_img = InterfaceKit.Bar(rt, canvas.SceneObject, "Bar", InterfaceKit.Middle, Vector2.Zero, new Vector2(400, 20), Color.White, startScale: 0.5f);
         return ads;
     });
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Curbside.Engine;
 using Raylib_cs;
 
 namespace Curbside.Desktop;

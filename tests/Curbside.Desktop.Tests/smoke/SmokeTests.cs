@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace Curbside.Desktop.Tests;
 
-/// <summary>The built game run as a process: in a window under Xvfb, and headless.</summary>
+/// <summary>
+/// The built game run as a process: in a window under Xvfb, and headless. Some drive the window
+/// in real time, so the class runs on its own, after the tests that run in parallel.
+/// </summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class SmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("curbside-smoke-").FullName;
@@ -163,8 +167,8 @@ public sealed class SmokeTests : IDisposable
         {{WindowLoopHook}}="{{control}}" dotnet "{{DesktopProcess.Executable}}" {{args}} --data-dir "{{_dir}}" 2> "$log" &
         game=$!
         tries=0
-        until grep -q '^control {{control}} at ' "$log" || [ $tries -ge 600 ]; do tries=$((tries + 1)); sleep 0.1; done
-        set -- $(grep '^control {{control}} at ' "$log" | head -n 1 | sed 's/.* at //')
+        until grep -qs '^control {{control}} at ' "$log" || [ $tries -ge 600 ]; do tries=$((tries + 1)); sleep 0.1; done
+        set -- $(grep -s '^control {{control}} at ' "$log" | head -n 1 | sed 's/.* at //')
         win=$(xdotool search --sync --name '^Curbside$' | head -n 1)
         xdotool mousemove --window "$win" "$1" "$2"
         """;
@@ -201,4 +205,11 @@ public sealed class SmokeTests : IDisposable
         }
         return (await stdout, await err);
     }
+}
+
+/// <summary>Tests that run the game against the wall clock: alone, so a busy machine does not change what they see.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealTimeCollection
+{
+    public const string Name = "Real time";
 }

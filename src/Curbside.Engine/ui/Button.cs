@@ -36,9 +36,6 @@ public sealed class Button : Component, IPointerHandler
     /// <summary>A pointer that moved farther than this share of the screen height since its press drags instead of clicking.</summary>
     public const float DragShare = 0.035f;
 
-    /// <summary>Raised for every click that reaches an interactable button, before its listeners (the desktop plays its click sound).</summary>
-    public static event Action<Button>? Clicked;
-
     public void AddListener(Action listener) => _listeners.Add(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
@@ -47,7 +44,7 @@ public sealed class Button : Component, IPointerHandler
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        Clicked?.Invoke(this);
+        Runtime.Interface.RaiseButtonClicked(this);
         foreach (var l in _listeners.ToArray()) Runtime.Guard(this, "click", l);
     }
 

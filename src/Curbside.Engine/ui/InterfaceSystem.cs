@@ -27,6 +27,11 @@ public sealed class InterfaceSystem
     /// <summary>The keyboard and gamepad focus over the shown buttons.</summary>
     public FocusNavigator Navigation { get; }
 
+    /// <summary>Raised for every click that reaches an interactable button, before its listeners (the desktop plays its click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Number of pointer events delivered so far (press, drag, release, click), for tests.</summary>
     public int EventCount { get; private set; }
 

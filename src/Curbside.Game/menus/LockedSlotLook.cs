@@ -12,8 +12,8 @@ public sealed class LockedSlotLook : Behaviour
 
     /// <summary>The invisible button over a locked card that says what opens the level.</summary>
     public SceneObject? lockedInfo;
-    public Color unlockedColor = MenuKit.Calm;
-    public Color lockedColor = MenuKit.Locked;
+    public Color unlockedColor = InterfaceKit.Calm;
+    public Color lockedColor = InterfaceKit.Locked;
 
     /// <summary>Runs every frame after the level selection has redrawn its slots.</summary>
     protected override void OnLateStep()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -11,7 +10,6 @@ public sealed class DrivingKeysTests : IDisposable
 
     public DrivingKeysTests()
     {
-        GameStatics.Reset();
         _host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
         CurbsideGame.Register(_host.Runtime);
         var helper = _host.Runtime.Build(() => _host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
@@ -21,13 +19,9 @@ public sealed class DrivingKeysTests : IDisposable
         _host.RunFrames(3);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => _host.Dispose();
 
-    private static GameplayScene.Parts Scene => GameplayScene.Current!;
+    private GameplayScene.Parts Scene => GameplayScene.Current(_host.Runtime)!;
 
     private SceneObject StartButton => Scene.Hud.StartEngine.SceneObject;
 

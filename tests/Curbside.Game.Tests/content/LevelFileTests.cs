@@ -35,11 +35,11 @@ public sealed class LevelFileTests
     [InlineData("{ \"title\": 3 }", "title", "must be a text")]
     [InlineData("[]", "(file)", "JSON object")]
     [InlineData("{ nope", "(file)", "not valid JSON")]
-    [InlineData("""{ "title": "t", "ground": { "size": [20] }, "start": {}, "pieces": [] }""", "ground.size", "2 numbers")]
+    [InlineData("""{ "title": "t", "ground": { "size": [20] }, "start": {}, "pieces": [] }""", "ground.size", "must be a list [x, z], not 1 value")]
     [InlineData("""{ "title": "t", "ground": {}, "start": {}, "pieces": [ { "kind": "tower", "position": [0,0] } ] }""", "pieces[0].kind", "unknown kind \"tower\"")]
     [InlineData("""{ "title": "t", "ground": {}, "start": {}, "pieces": [ { "kind": "cone" } ] }""", "pieces[0] (cone).position", "is missing")]
     [InlineData("""{ "title": "t", "ground": {}, "start": {}, "pieces": [ { "kind": "wall", "position": [0,0] } ] }""", "pieces", "needs a \"bay\"")]
-    [InlineData("""{ "title": "t", "ground": {}, "start": {}, "pieces": [ { "kind": "bay", "position": [0,0], "color": "red" } ] }""", "pieces[0] (bay).color", "#rrggbb")]
+    [InlineData("""{ "title": "t", "ground": {}, "start": {}, "pieces": [ { "kind": "cone", "position": [0,0], "color": "red" } ] }""", "pieces[0] (cone).color", "#rrggbb")]
     [InlineData("""{ "title": "t", "timeLimit": -5, "ground": {}, "start": {}, "pieces": [] }""", "timeLimit", "outside")]
     public void ABrokenLevelNamesTheFileTheEntryAndTheProblem(string json, string entry, string problem)
     {

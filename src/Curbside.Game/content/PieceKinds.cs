@@ -109,7 +109,7 @@ public static class PieceKinds
 
     private static ContentField Yaw => Field.Angle("yaw", "heading: 0 along +z, 90 along +x");
 
-    private static ContentField Colour(Color fallback, string name) => Field.Colour("color", "colour", fallback, name);
+    private static ContentField Colour(Color fallback, string name) => Field.Colour("color", $"colour (default: {name})", fallback);
 
     private static ContentField Role(PieceRole fallback) => Field.Choice("role", "what touching it means (see Roles)", PieceRole.Names, fallback.Name);
 

@@ -27,8 +27,8 @@ public static class HazardPieces
 
     /// <summary>
     /// A boom gate across the road. The piece's position is the middle of the gate on the road,
-    /// its yaw the direction the car drives through; size.x is the width of the opening. The arm
-    /// turns up about a post on the left; the trigger lies "trigger" units before the gate.
+    /// its yaw the direction the car drives through; "width" is the opening. The arm turns up about
+    /// a post on the left; the trigger lies "trigger" metres before the gate.
     /// </summary>
     internal static void ClosingBarrierPiece(LevelBuildContext ctx, PieceDefinition p)
     {
@@ -144,8 +144,8 @@ public static class HazardPieces
 
     /// <summary>
     /// A point the car can be put back at once it has driven through. The piece's position and yaw
-    /// are the car's pose after a reset; "name" names the point ("InitialPoint" at the start of a
-    /// plank section); size is the volume the car drives through.
+    /// are the car's pose after a reset; "plankStart" marks the point before a plank section, which
+    /// gets the name the reset looks for; size is the volume the car drives through.
     /// </summary>
     internal static void ResetPoint(LevelBuildContext ctx, PieceDefinition p)
     {
@@ -252,7 +252,7 @@ public static class HazardPieces
 
     /// <summary>
     /// A van that drives into its own parking spot from the start of the level. The piece's
-    /// position and yaw are where it starts; "toX", "toZ" where it parks; "speed" in units per second.
+    /// position and yaw are where it starts; "toX", "toZ" where it parks; "speed" in metres per second.
     /// </summary>
     internal static void MovingCar(LevelBuildContext ctx, PieceDefinition p)
     {

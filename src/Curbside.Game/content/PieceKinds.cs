@@ -44,9 +44,9 @@ public static class PieceKinds
             Section("decor",
                 Position, Yaw,
                 Field.Choice("model", "what stands there", s_models, "tree"),
-                Field.Number("scale", "size of a tree or a lamp (1 = a 5 m tree crown top, a 5 m lamp)", "", 1f, 0.1f, 10f),
+                Field.Number("scale", "size of a tree or a lamp (1: a tree about 4 m tall, a lamp 5 m tall)", "", 1f, 0.1f, 10f),
                 Field.Size("size", "a building's width (x), height (y) and depth (z)", new Vector3(10f, 6f, 8f)),
-                Field.Colour("color", "colour of a tree's crown or a building's walls", fallbackText: "green crown, sand walls")),
+                Field.Colour("color", "colour of a tree's crown or a building's walls", fallbackText: "green crown, sand-coloured walls")),
             LevelBuilder.Decor)
         {
             Check = DecorCheck,

@@ -1,8 +1,8 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
+[Collection("Content check")]
 public sealed class ContentCheckTests : IDisposable
 {
     private readonly string _copy = Path.Combine(Path.GetTempPath(), "curbside-check-" + Guid.NewGuid().ToString("N"));

@@ -1,7 +1,6 @@
-using Curbside.Game;
-
 namespace Curbside.Game.Tests;
 
+[Collection("Format document")]
 public sealed class FormatDocTests
 {
     /// <summary>content/FORMAT.md of the source tree (not the copy next to the tests).</summary>

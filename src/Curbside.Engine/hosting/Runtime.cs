@@ -249,7 +249,7 @@ public sealed class Runtime
         Sequences.ResumeEndOfFrameWaits();
         ProcessDestroys();
         Audio.Advance(Time.UnscaledFrameTime);
-        Prefs.FlushIfChanged();
+        Prefs.FlushIfChanged(Time.RealTime);
         Phase = FramePhase.Idle;
     }
 

@@ -45,6 +45,7 @@ public sealed class PreferencesStore : IDisposable
     // The file as it was read (null: there was none), to tell whether another game changed it
     // before this one managed to take the lock.
     private byte[]? _loaded;
+    private string? _problemReason;
     private double _now;
     private double _nextAttempt;
     private int _failures;
@@ -182,6 +183,7 @@ public sealed class PreferencesStore : IDisposable
         if (SaveProblem is not null)
         {
             SaveProblem = null;
+            _problemReason = null;
             Log.Info($"Progress is saved again in {_folder}.");
         }
     }
@@ -192,7 +194,7 @@ public sealed class PreferencesStore : IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_dirty && FilePath is not null)
-            Log.Error($"Progress of this run was not saved in {_folder}: {_readOnlyReason ?? SaveProblem ?? "the game closed before it could be written"}.");
+            Log.Error($"Progress of this run was not saved in {_folder}: {_readOnlyReason ?? _problemReason ?? "the game closed before it could be written"}.");
         _lock?.Dispose();
         _lock = null;
     }
@@ -234,6 +236,7 @@ public sealed class PreferencesStore : IDisposable
     private void Problem(string reason)
     {
         if (SaveProblem is not null) return; // told once per problem
+        _problemReason = reason;
         SaveProblem = $"Progress can't be saved: {_folder}: {reason}";
         ProblemCount++;
         Log.Error(SaveProblem);

@@ -14,6 +14,9 @@ public sealed class Global_Helper : Behaviour
     public int LevelToLoad;
     public int totalLevels;
 
+    /// <summary>Cars a level can be driven with; "Sel_Car" numbers them from 1.</summary>
+    private const int CarCount = 3;
+
     /// <summary>Runs when the object is created: keeps the first copy, writes first-run defaults, loads the record.</summary>
     protected override void OnCreate()
     {
@@ -42,10 +45,22 @@ public sealed class Global_Helper : Behaviour
     private void LoadData()
     {
         EnsureUnlockEntries();
-        _data.LevelsUnlocked = Prefs.GetInt("LevelsUnlocked");
-        _data.Sel_Car = Prefs.GetInt("Sel_Car");
+        // A value the game could not have written (a hand-edited or damaged file) falls back
+        // alone: every level locked, or a car that does not exist, would cost the player the rest.
+        _data.LevelsUnlocked = ReadWithin("LevelsUnlocked", 1, totalLevels > 0 ? totalLevels : int.MaxValue);
+        _data.Sel_Car = ReadWithin("Sel_Car", 1, CarCount, fallback: 1);
         _data.c_unlock[1] = Prefs.GetInt("c2_unlock") == 1;
         _data.c_unlock[2] = Prefs.GetInt("c3_unlock") == 1;
+    }
+
+    private int ReadWithin(string key, int min, int max, int? fallback = null)
+    {
+        int stored = Prefs.GetInt(key);
+        if (stored >= min && stored <= max) return stored;
+        int read = fallback ?? Math.Clamp(stored, min, max);
+        string range = max == int.MaxValue ? $"below {min}" : $"outside {min}..{max}";
+        Log.Warning($"Saved progress: \"{key}\" holds {stored}, {range}; it is read as {read}.");
+        return read;
     }
 
     private void SaveData()

@@ -94,4 +94,36 @@ public sealed class GlobalHelperTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("LevelsUnlocked", 0, 1)]
+    [InlineData("LevelsUnlocked", -4, 1)]
+    [InlineData("LevelsUnlocked", 31, 30)]
+    [InlineData("LevelsUnlocked", 30, 30)]
+    [InlineData("Sel_Car", 0, 1)]
+    [InlineData("Sel_Car", 4, 1)]
+    [InlineData("Sel_Car", 3, 3)]
+    public void AStoredValueTheGameCouldNotHaveWrittenFallsBackAloneWithAWarning(string key, int stored, int read)
+    {
+        GameStatics.Reset();
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("LevelsUnlocked", 12);
+        prefs.SetInt("Sel_Car", 2);
+        prefs.SetInt("c2_unlock", 1);
+        prefs.SetInt(key, stored);
+        using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
+        var h = host.Runtime.Build(() =>
+        {
+            var made = host.Runtime.CreateObject("Global").AddComponent<Global_Helper>();
+            made.totalLevels = 30;
+            return made;
+        });
+
+        Assert.Equal(read, key == "Sel_Car" ? h._data.Sel_Car : h._data.LevelsUnlocked);
+        Assert.Equal(key == "Sel_Car" ? 12 : 2, key == "Sel_Car" ? h._data.LevelsUnlocked : h._data.Sel_Car);
+        Assert.True(h._data.c_unlock[1]);
+        var warnings = host.Log.Texts(LogLevel.Warning).Where(t => t.Contains($"\"{key}\"")).ToList();
+        if (stored == read) Assert.Empty(warnings);
+        else Assert.Equal($"Saved progress: \"{key}\" holds {stored}, outside 1..{(key == "Sel_Car" ? 3 : 30)}; it is read as {read}.", Assert.Single(warnings));
+    }
 }

@@ -247,10 +247,6 @@ public sealed class General : Behaviour
             case 1: ControllerChangeButtons(); break;
             case 2: ControllerChangeSteering(); break;
             case 3: ControllerChangeTilt(); break;
-            default:
-                Log.Warning($"Saved settings: \"Controller\" holds {Prefs.GetInt("Controller")}, outside 1..3; the steering wheel is used.");
-                ControllerChangeSteering();
-                break;
         }
     }
 

@@ -14,9 +14,6 @@ public sealed class Global_Helper : Behaviour
     public int LevelToLoad;
     public int totalLevels;
 
-    /// <summary>Cars a level can be driven with; "Sel_Car" numbers them from 1.</summary>
-    private const int CarCount = 3;
-
     /// <summary>Runs when the object is created: keeps the first copy, writes first-run defaults, loads the record.</summary>
     protected override void OnCreate()
     {
@@ -45,19 +42,19 @@ public sealed class Global_Helper : Behaviour
     private void LoadData()
     {
         EnsureUnlockEntries();
-        // A value the game could not have written (a hand-edited or damaged file) falls back
-        // alone: every level locked, or a car that does not exist, would cost the player the rest.
+        // A count the game could not have written (a hand-edited or damaged file) is clamped:
+        // 0 would lock every level. A car number out of range is caught where the car is shown.
         _data.LevelsUnlocked = ReadWithin("LevelsUnlocked", 1, totalLevels > 0 ? totalLevels : int.MaxValue);
-        _data.Sel_Car = ReadWithin("Sel_Car", 1, CarCount, fallback: 1);
+        _data.Sel_Car = Prefs.GetInt("Sel_Car");
         _data.c_unlock[1] = Prefs.GetInt("c2_unlock") == 1;
         _data.c_unlock[2] = Prefs.GetInt("c3_unlock") == 1;
     }
 
-    private int ReadWithin(string key, int min, int max, int? fallback = null)
+    private int ReadWithin(string key, int min, int max)
     {
         int stored = Prefs.GetInt(key);
         if (stored >= min && stored <= max) return stored;
-        int read = fallback ?? Math.Clamp(stored, min, max);
+        int read = Math.Clamp(stored, min, max);
         string range = max == int.MaxValue ? $"below {min}" : $"outside {min}..{max}";
         Log.Warning($"Saved progress: \"{key}\" holds {stored}, {range}; it is read as {read}.");
         return read;

@@ -96,21 +96,17 @@ public sealed class GlobalHelperTests
     }
 
     [Theory]
-    [InlineData("LevelsUnlocked", 0, 1)]
-    [InlineData("LevelsUnlocked", -4, 1)]
-    [InlineData("LevelsUnlocked", 31, 30)]
-    [InlineData("LevelsUnlocked", 30, 30)]
-    [InlineData("Sel_Car", 0, 1)]
-    [InlineData("Sel_Car", 4, 1)]
-    [InlineData("Sel_Car", 3, 3)]
-    public void AStoredValueTheGameCouldNotHaveWrittenFallsBackAloneWithAWarning(string key, int stored, int read)
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(31, 30)]
+    [InlineData(30, 30)]
+    public void AStoredLevelCountOutsideTheGameIsClampedWithAWarning(int stored, int read)
     {
         GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
-        prefs.SetInt("LevelsUnlocked", 12);
+        prefs.SetInt("LevelsUnlocked", stored);
         prefs.SetInt("Sel_Car", 2);
         prefs.SetInt("c2_unlock", 1);
-        prefs.SetInt(key, stored);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
         var h = host.Runtime.Build(() =>
         {
@@ -119,11 +115,11 @@ public sealed class GlobalHelperTests
             return made;
         });
 
-        Assert.Equal(read, key == "Sel_Car" ? h._data.Sel_Car : h._data.LevelsUnlocked);
-        Assert.Equal(key == "Sel_Car" ? 12 : 2, key == "Sel_Car" ? h._data.LevelsUnlocked : h._data.Sel_Car);
+        Assert.Equal(read, h._data.LevelsUnlocked);
+        Assert.Equal(2, h._data.Sel_Car); // the other values are kept
         Assert.True(h._data.c_unlock[1]);
-        var warnings = host.Log.Texts(LogLevel.Warning).Where(t => t.Contains($"\"{key}\"")).ToList();
+        var warnings = host.Log.Texts(LogLevel.Warning).Where(t => t.Contains("\"LevelsUnlocked\"")).ToList();
         if (stored == read) Assert.Empty(warnings);
-        else Assert.Equal($"Saved progress: \"{key}\" holds {stored}, outside 1..{(key == "Sel_Car" ? 3 : 30)}; it is read as {read}.", Assert.Single(warnings));
+        else Assert.Equal($"Saved progress: \"LevelsUnlocked\" holds {stored}, outside 1..30; it is read as {read}.", Assert.Single(warnings));
     }
 }

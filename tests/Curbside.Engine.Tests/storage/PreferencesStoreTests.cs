@@ -215,6 +215,28 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(2, store.GetInt("LevelsUnlocked"));
     }
 
+    [NotRootFact]
+    public void ADamagedFileInAFolderWithoutWritePermissionIsLeftWhereItIs()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(File_, "{ damaged");
+        File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            using var store = PreferencesStore.Open(_dir);
+            store.SetInt("LevelsUnlocked", 2);
+            store.Flush();
+
+            Assert.StartsWith($"Progress can't be saved: {_dir}: ", store.SaveProblem);
+            Assert.Equal("{ damaged", File.ReadAllText(File_));
+        }
+        finally
+        {
+            File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     [Fact]
     public void ASecondGameOnTheSameFolderReadsTheProgressButNeverWrites()
     {

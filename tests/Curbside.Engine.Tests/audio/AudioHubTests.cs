@@ -27,7 +27,8 @@ public sealed class AudioHubTests
     {
         var rt = new Runtime();
         var gone = MakeNoisyObjectAndDestroyIt(rt);
-        rt.RunFrames(2);
+        rt.RunFrame(1f / 60f);
+        rt.RunFrame(1f / 60f);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -47,13 +48,5 @@ public sealed class AudioHubTests
         }
         rt.Destroy(obj);
         return new WeakReference<SceneObject>(obj);
-    }
-}
-
-internal static class RuntimeFrames
-{
-    public static void RunFrames(this Runtime rt, int n)
-    {
-        for (int i = 0; i < n; i++) rt.RunFrame(1f / 60f);
     }
 }

@@ -264,8 +264,7 @@ public sealed class PreferencesStore : IDisposable
             return; // nothing to read; writes try again later
         }
 
-        string? lockProblem = null;
-        if (!TryTakeLock(out lockProblem, checkUnchanged: false) && _readOnlyReason is null) Problem(lockProblem!);
+        if (!TryTakeLock(out string? lockProblem, checkUnchanged: false) && _readOnlyReason is null) Problem(lockProblem!);
         Load();
     }
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Curbside.Engine;
 
 namespace Curbside.Engine.Tests;
 

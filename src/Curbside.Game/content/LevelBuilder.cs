@@ -158,6 +158,42 @@ public static class LevelBuilder
         var color = p.Color!.Value;
         var o = SolidBox(ctx, $"Parked car {p.Index}", p.Position + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f), p.Yaw,
             Palette.Shared(ctx.Runtime, "car paint", color, null, 0.6f), visible: false);
+        // The parked cars are the game's own three, in turn, in the level's paint, shrunk where
+        // needed to fit their collider.
+        var model = ParkedModel(rt, p.Index);
+        if (model is null)
+        {
+            BoxCar(ctx, o, color);
+            return;
+        }
+        var chassis = rt.CreateObject($"Parked car {p.Index} chassis", o);
+        chassis.Tag = o.Tag;
+        chassis.Layer = o.Layer;
+        chassis.Transform.LocalPosition = new Vector3(0, -0.75f, 0);
+        float fit = Math.Min(1f, 4.2f / Math.Max(model.Length, 0.1f));
+        chassis.Transform.LocalScale = new Vector3(fit);
+        CarModelBuilder.Build(rt, model, chassis.Transform, paint: color);
+        CarModelBuilder.StandingWheels(rt, chassis, model);
+    }
+
+    private static CarModelDefinition? ParkedModel(Runtime rt, int index)
+    {
+        var models = rt.Context.Get<ParkedModels>();
+        int n = index % 3 + 1;
+        if (!models.ByNumber.TryGetValue(n, out var m))
+            models.ByNumber[n] = m = CarModelReader.TryLoad(rt.Assets, CarController.CarPathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return m;
+    }
+
+    private sealed class ParkedModels
+    {
+        public Dictionary<int, CarModelDefinition?> ByNumber { get; } = new();
+    }
+
+    // The stand-in when the car files cannot be read: a body, a cabin and four wheels.
+    private static void BoxCar(LevelBuildContext ctx, SceneObject o, Color color)
+    {
+        var rt = ctx.Runtime;
         var paint = Palette.Shared(ctx.Runtime, "car paint", color, null, 0.6f);
         var glass = Palette.Shared(ctx.Runtime, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
         var tyre = Palette.Shared(ctx.Runtime, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);

@@ -18,6 +18,8 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool NoShadows { get; init; }
     public bool Demo { get; init; }
+    /// <summary>Which demo: null for the renderer's test lot, "list" for the scrolling list.</summary>
+    public string? DemoName { get; init; }
     public bool Help { get; init; }
 }
 
@@ -42,7 +44,8 @@ internal static class CommandLine
           --seed N           seed of the game's random numbers
           --font FILE        the TTF font for the interface (also CURBSIDE_FONT; default: fontconfig's sans)
           --no-shadows       draw without the sun's shadow map
-          --demo             show the desktop's own test scene instead of the game
+          --demo [list]      show the desktop's own test scene instead of the game; "list" shows the
+                             scrolling list demo (pictures with names, debug scroll buttons)
           --help             this text
         """;
 
@@ -73,8 +76,11 @@ internal static class CommandLine
                     o = o with { NoShadows = true };
                     break;
                 case "--demo":
-                    o = o with { Demo = true };
+                {
+                    string? name = i + 1 < args.Count && args[i + 1] == "list" ? args[++i] : null;
+                    o = o with { Demo = true, DemoName = name };
                     break;
+                }
                 case "--level":
                 {
                     if (!PositiveInt(Value(), out int n)) return (null, "--level needs a level number (1 or more)");

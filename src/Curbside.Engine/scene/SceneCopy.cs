@@ -32,9 +32,9 @@ internal static class SceneCopy
             var type = c.GetType();
             if (type.GetConstructor(Type.EmptyTypes) is null)
                 throw new InvalidOperationException($"Cannot copy '{original.Name}': {type.Name} has no parameterless constructor.");
-            var added = (Component)Activator.CreateInstance(type)!;
+            // Attached first (its callbacks wait for the end of the build), then given its values.
+            var added = o.AddComponent((Component)Activator.CreateInstance(type)!);
             CopyValues(c, added);
-            o.AddComponent(added);
         }
         foreach (var child in original.Transform.Children) CopyTree(rt, child.SceneObject, o);
         if (!original.ActiveSelf) o.SetActive(false);

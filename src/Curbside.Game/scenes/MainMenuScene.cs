@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.UI;
 
 namespace Curbside.Game;
 
@@ -160,7 +161,26 @@ public static class MainMenuScene
         Wire(menu, MenuKit.IconButton(rt, screen, "Prev Page", "arrow_left", MenuKit.Left, new Vector2(36, 10), 96, MenuKit.PanelDark), selection.Prev);
         Wire(menu, MenuKit.IconButton(rt, screen, "Next Page", "arrow_right", MenuKit.Right, new Vector2(-36, 10), 96, MenuKit.PanelDark), selection.Next);
         MenuKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", MenuKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+
+        var allLevels = AllLevelsPanel(rt, screen, menu);
+        Wire(menu, MenuKit.TextButton(rt, screen, "All Levels Button", "ALL LEVELS", MenuKit.BottomRight, new Vector2(-40, 40), new Vector2(300, 84), MenuKit.Calm, 34, MenuKit.BottomRight),
+            () => allLevels.SetActive(true));
         return canvas;
+    }
+
+    /// <summary>The scrolling list of every level, over the level selection; it opens from its "All levels" button.</summary>
+    private static SceneObject AllLevelsPanel(Runtime rt, SceneObject screen, Menu_Manager menu)
+    {
+        var panel = MenuKit.Fill(rt, screen, "All Levels", MenuKit.Night).SceneObject;
+        Wire(menu, MenuKit.IconButton(rt, panel, "Close Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96), () => panel.SetActive(false));
+        MenuKit.Label(rt, panel, "Title", "ALL LEVELS", MenuKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: MenuKit.TopMiddle);
+        MenuKit.Label(rt, panel, "Keys", "Wheel, drag or arrow keys to scroll", MenuKit.TopRight, new Vector2(-40, -70), new Vector2(420, 30), 22, MenuKit.Muted, TextAlign.Right, pivot: MenuKit.TopRight);
+        var listRect = MenuKit.Rect(rt, panel, "Level List", MenuKit.TopMiddle, new Vector2(0, -140), new Vector2(LevelsScroll.RowWidth + 40, 560), MenuKit.TopMiddle);
+        var list = listRect.SceneObject.AddComponent<LevelsScroll>();
+        list.Spacing = new Vector2(0, 12);
+        list.menuManager = menu;
+        panel.SetActive(false);
+        return panel;
     }
 
     private static Canvas QuitScreen(Runtime rt, Menu_Manager menu)

@@ -251,7 +251,9 @@ public abstract partial class RecyclerView<T>
         {
             if (Grid is null) return;
             var rt = recyclerView.Runtime;
-            foreach (var child in Grid.Transform.Children) rt.Destroy(child.SceneObject);
+            // Backwards: outside a frame a destroyed child leaves the list at once.
+            var children = Grid.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--) rt.Destroy(children[i].SceneObject);
         }
 
         public bool IsVerticalOrientation() => orientation == Orientation.VERTICAL;

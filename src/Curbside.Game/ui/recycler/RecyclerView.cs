@@ -99,7 +99,8 @@ public abstract partial class RecyclerView<T> : Behaviour, RecyclerView<T>.IAdap
     protected override void OnCreate()
     {
         layoutManager = new LayoutManager(this, orientation);
-        foreach (var child in Transform.Children) Runtime.Destroy(child.SceneObject);
+        var children = Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) Runtime.Destroy(children[i].SceneObject);
         layoutManager.Create();
         OnDataChange(0);
     }

@@ -42,8 +42,12 @@ public sealed class InterfaceSystem
 
     private static void LayoutBelow(Transform t)
     {
-        foreach (var child in t.Children)
+        // An index loop: enumerating the read-only list of children would allocate for every
+        // object with children, every frame.
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.SceneObject.GetComponent<LayoutRect>()?.Apply();
             LayoutBelow(child);
         }

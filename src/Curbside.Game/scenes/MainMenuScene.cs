@@ -165,6 +165,7 @@ public static class MainMenuScene
         var allLevels = AllLevelsPanel(rt, screen, menu);
         Wire(menu, MenuKit.TextButton(rt, screen, "All Levels Button", "ALL LEVELS", MenuKit.BottomRight, new Vector2(-40, 40), new Vector2(300, 84), MenuKit.Calm, 34, MenuKit.BottomRight),
             () => allLevels.SetActive(true));
+        allLevels.Transform.SetAsLastSibling(); // drawn over the whole level selection, its buttons included
         return canvas;
     }
 

@@ -37,6 +37,8 @@ public static class RecyclerBenchmark
 
         Compare("the same drag, to and fro over the first 100 rows", frames, step, span: 100);
         Compare("each list dragged over its whole length (100 000 items: straight on)", frames, step, span: int.MaxValue);
+        Interleaved("both lists alive, 5 s each in 40 alternating slices of 500 frames, same drag", frames, step, span: 100);
+        Interleaved("both lists alive, alternating slices, each over its whole length", frames, step, span: int.MaxValue);
 
 
         var big = Drag(100_000, frames, step, measureAllocation: true);
@@ -73,6 +75,98 @@ public static class RecyclerBenchmark
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  frame cost 100000 ÷ 100 items: min {ratios.Min():0.000}, median {Median(ratios):0.000}, max {ratios.Max():0.000}; µs per frame median {Median(small):0.00} / {Median(large):0.00}"));
+    }
+
+    /// <summary>Both lists built side by side and dragged in alternating slices, so drift of a shared machine falls on both alike.</summary>
+    private static void Interleaved(string what, int frames, float step, int span)
+    {
+        const int slices = 40;
+        var small = new DragRig(100, step, span);
+        var large = new DragRig(100_000, step, span);
+        small.Step(frames / 4);
+        large.Step(frames / 4);
+        double ts = 0, tl = 0;
+        var ratios = new List<double>();
+        int per = frames / slices;
+        for (int i = 0; i < slices; i++)
+        {
+            double a, b;
+            if (i % 2 == 0)
+            {
+                a = small.Step(per);
+                b = large.Step(per);
+            }
+            else
+            {
+                b = large.Step(per);
+                a = small.Step(per);
+            }
+            ts += a;
+            tl += b;
+            ratios.Add(b / a);
+        }
+        Console.WriteLine(what + ":");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  µs per frame 100 items {ts * 1000 / (per * slices):0.00}, 100000 items {tl * 1000 / (per * slices):0.00}; whole ratio {tl / ts:0.000}; slice ratios min {ratios.Min():0.000}, median {Median(ratios):0.000}, max {ratios.Max():0.000}; views made {small.Views} / {large.Views}"));
+        small.Dispose();
+        large.Dispose();
+    }
+
+    /// <summary>A list in its own runtime, dragged on from where the last slice left it.</summary>
+    private sealed class DragRig : IDisposable
+    {
+        private readonly HeadlessHost _host;
+        private readonly BenchList _list;
+        private readonly float _step;
+        private readonly float _limit;
+        private Vector2 _pointer = new(640, 400);
+        private float _direction = 1f;
+
+        public DragRig(int count, float step, int span)
+        {
+            _step = step;
+            _host = new HeadlessHost(new RuntimeOptions { Platform = new NullPlatform { ScreenWidth = 1280, ScreenHeight = 720 } }, FrameTime);
+            var rt = _host.Runtime;
+            BenchList list = null!;
+            rt.Build(() =>
+            {
+                var canvas = rt.CreateObject("canvas");
+                canvas.AddComponent<LayoutRect>();
+                canvas.AddComponent<Canvas>();
+                var o = rt.CreateObject("list", canvas);
+                o.AddComponent<LayoutRect>().Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(400, 600), new Vector2(0.5f, 1));
+                list = o.AddComponent<BenchList>();
+                list.Names = Names(count);
+            });
+            rt.Interface.Layout();
+            list.Count = count;
+            list.NotifyDatasetChanged();
+            _list = list;
+            _limit = MathF.Min(list.Layout!.LIMIT_BOTTOM, (float)Math.Min(span, count) * RowHeight - 600);
+            _host.Input.SetPointer(0, _pointer, true);
+            _host.RunFrame();
+        }
+
+        public int Views => _list.ViewsCreated;
+
+        /// <summary>Runs <paramref name="frames"/> frames of the drag; the milliseconds they took.</summary>
+        public double Step(int frames)
+        {
+            var grid = _list.Layout!.GridRect!;
+            var clock = Stopwatch.StartNew();
+            for (int f = 0; f < frames; f++)
+            {
+                float g = grid.OffsetMax.Y;
+                if (_direction > 0 && g >= _limit - _step) _direction = -1f;
+                else if (_direction < 0 && g <= _step) _direction = 1f;
+                _pointer.Y += _direction * _step;
+                _host.Input.SetPointer(0, _pointer, true);
+                _host.RunFrame();
+            }
+            return clock.Elapsed.TotalMilliseconds;
+        }
+
+        public void Dispose() => _host.Dispose();
     }
 
     private static double Median(List<double> xs)

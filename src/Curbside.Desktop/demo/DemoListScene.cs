@@ -43,24 +43,24 @@ internal static class DemoListScene
         var canvasObject = rt.CreateObject("Demo Canvas");
         canvasObject.AddComponent<LayoutRect>();
         canvasObject.AddComponent<Canvas>();
-        MenuKit.Fill(rt, canvasObject, "Background", MenuKit.Night);
-        MenuKit.Label(rt, canvasObject, "Title", "Recycling list demo", MenuKit.TopMiddle, new Vector2(0, -24), new Vector2(700, 56), 44, Color.White, bold: true, pivot: MenuKit.TopMiddle);
-        var count = MenuKit.Label(rt, canvasObject, "Count", "", MenuKit.BottomMiddle, new Vector2(0, 16), new Vector2(900, 30), 22, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+        InterfaceKit.Fill(rt, canvasObject, "Background", InterfaceKit.Night);
+        InterfaceKit.Label(rt, canvasObject, "Title", "Recycling list demo", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(700, 56), 44, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
+        var count = InterfaceKit.Label(rt, canvasObject, "Count", "", InterfaceKit.BottomMiddle, new Vector2(0, 16), new Vector2(900, 30), 22, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
 
         // The row template stays switched off outside the list; the list makes its rows as copies.
         var templates = rt.CreateObject("Templates", canvasObject);
         templates.AddComponent<LayoutRect>();
-        var row = MenuKit.Panel(rt, templates, "Row", MenuKit.TopMiddle, Vector2.Zero, new Vector2(520, 92), MenuKit.PanelDark, 18, MenuKit.TopMiddle).SceneObject;
-        var picture = MenuKit.Picture(rt, row, "Image", Atlas, MenuKit.Left, new Vector2(14, 0), new Vector2(76, 76), pivot: MenuKit.Left);
+        var row = InterfaceKit.Panel(rt, templates, "Row", InterfaceKit.TopMiddle, Vector2.Zero, new Vector2(520, 92), InterfaceKit.PanelDark, 18, InterfaceKit.TopMiddle).SceneObject;
+        var picture = InterfaceKit.Picture(rt, row, "Image", Atlas, InterfaceKit.Left, new Vector2(14, 0), new Vector2(76, 76), pivot: InterfaceKit.Left, letClicksThrough: true);
         picture.PreserveAspect = false;
-        MenuKit.Label(rt, row, "Text", "", MenuKit.Left, new Vector2(110, 0), new Vector2(390, 60), 28, Color.White, TextAlign.Left, pivot: MenuKit.Left);
-        var hit = MenuKit.Panel(rt, row, "Button", MenuKit.Middle, Vector2.Zero, new Vector2(520, 92), new Color(1, 1, 1, 0.02f), 18);
+        InterfaceKit.Label(rt, row, "Text", "", InterfaceKit.Left, new Vector2(110, 0), new Vector2(390, 60), 28, Color.White, TextAlign.Left, pivot: InterfaceKit.Left);
+        var hit = InterfaceKit.Panel(rt, row, "Button", InterfaceKit.Middle, Vector2.Zero, new Vector2(520, 92), new Color(1, 1, 1, 0.02f), 18);
         hit.SceneObject.AddComponent<Button>();
         templates.SetActive(false);
 
-        var frame = MenuKit.Panel(rt, canvasObject, "List Frame", MenuKit.TopMiddle, new Vector2(100, -96), new Vector2(568, 568), new Color(1, 1, 1, 0.08f), 20, MenuKit.TopMiddle);
+        var frame = InterfaceKit.Panel(rt, canvasObject, "List Frame", InterfaceKit.TopMiddle, new Vector2(100, -96), new Vector2(568, 568), new Color(1, 1, 1, 0.08f), 20, InterfaceKit.TopMiddle);
         frame.RaycastTarget = false;
-        var listRect = MenuKit.Rect(rt, canvasObject, "Example List", MenuKit.TopMiddle, new Vector2(100, -100), new Vector2(560, 560), MenuKit.TopMiddle);
+        var listRect = InterfaceKit.Rect(rt, canvasObject, "Example List", InterfaceKit.TopMiddle, new Vector2(100, -100), new Vector2(560, 560), InterfaceKit.TopMiddle);
         var list = listRect.SceneObject.AddComponent<ExampleAdapter>();
         list.Spacing = new Vector2(0, 8);
         list.row = row;

@@ -26,6 +26,11 @@ public sealed class InterfaceSystem
     /// <summary>Screen pixels a pressed pointer must travel before it drags a scrolling panel instead of pressing a control.</summary>
     public const float DragThreshold = 8f;
 
+    /// <summary>Raised for every click that reaches an interactable button, before its listeners (the desktop plays its click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Number of pointer events delivered so far (press, drag, release, click), for tests.</summary>
     public int EventCount { get; private set; }
 

@@ -39,8 +39,6 @@ public abstract partial class RecyclerView<T>
         /// <summary>Vertical normal and horizontal reversed lists: the grid's pivot is on its upper or right edge and its offset runs 0 … L.</summary>
         private bool Positive => Vertical ? !recyclerView.IsReverse : recyclerView.IsReverse;
 
-        private int Axis => Vertical ? 1 : 0;
-
         private Vector2 ConfigurationPoint => (Vertical, recyclerView.IsReverse) switch
         {
             (true, false) => new Vector2(0.5f, 1f),

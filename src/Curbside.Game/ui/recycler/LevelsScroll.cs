@@ -110,18 +110,18 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter
     public override SceneObject OnCreateViewHolder()
     {
         var rt = Runtime;
-        var row = MenuKit.Rect(rt, SceneObject, "Level Row", InterfaceKit.TopMiddle, Vector2.Zero, new Vector2(RowWidth, RowHeight));
+        var row = InterfaceKit.Rect(rt, SceneObject, "Level Row", InterfaceKit.TopMiddle, Vector2.Zero, new Vector2(RowWidth, RowHeight));
         var card = row.SceneObject.AddComponent<Image>();
-        card.Color = MenuKit.Calm;
+        card.Color = InterfaceKit.Calm;
         card.CornerRadius = 22f;
         row.SceneObject.AddComponent<Button>();
         // The card is drawn 8 units short of the row, which leaves a gap between rows.
-        MenuKit.Label(rt, row.SceneObject, "Number", "", MenuKit.Left, new Vector2(24, 0), new Vector2(110, 90), 60, Color.White, bold: true, pivot: MenuKit.Left);
-        MenuKit.Label(rt, row.SceneObject, "Title", "", MenuKit.Left, new Vector2(150, 16), new Vector2(500, 46), 34, Color.White, TextAlign.Left, bold: true, pivot: MenuKit.Left);
-        MenuKit.Label(rt, row.SceneObject, "Note", "", MenuKit.Left, new Vector2(150, -24), new Vector2(520, 34), 24, MenuKit.Muted, TextAlign.Left, pivot: MenuKit.Left);
+        InterfaceKit.Label(rt, row.SceneObject, "Number", "", InterfaceKit.Left, new Vector2(24, 0), new Vector2(110, 90), 60, Color.White, bold: true, pivot: InterfaceKit.Left);
+        InterfaceKit.Label(rt, row.SceneObject, "Title", "", InterfaceKit.Left, new Vector2(150, 16), new Vector2(500, 46), 34, Color.White, TextAlign.Left, bold: true, pivot: InterfaceKit.Left);
+        InterfaceKit.Label(rt, row.SceneObject, "Note", "", InterfaceKit.Left, new Vector2(150, -24), new Vector2(520, 34), 24, InterfaceKit.Muted, TextAlign.Left, pivot: InterfaceKit.Left);
         for (int s = 0; s < 3; s++)
-            MenuKit.Picture(rt, row.SceneObject, "Star " + (s + 1), "star", MenuKit.Right, new Vector2(-220 + s * 58, 0), new Vector2(52, 52), Unlit, MenuKit.Right);
-        MenuKit.Picture(rt, row.SceneObject, "Lock", "lock", MenuKit.Right, new Vector2(-36, 0), new Vector2(48, 48), pivot: MenuKit.Right);
+            InterfaceKit.Picture(rt, row.SceneObject, "Star " + (s + 1), "star", InterfaceKit.Right, new Vector2(-220 + s * 58, 0), new Vector2(52, 52), Unlit, InterfaceKit.Right, letClicksThrough: true);
+        InterfaceKit.Picture(rt, row.SceneObject, "Lock", "lock", InterfaceKit.Right, new Vector2(-36, 0), new Vector2(48, 48), pivot: InterfaceKit.Right, letClicksThrough: true);
         return row.SceneObject;
     }
 
@@ -141,7 +141,7 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter
         holder.number.Content = _numbers[i];
         holder.title.Content = _titles[i];
         holder.button.Interactable = unlocked;
-        holder.card.Color = unlocked ? MenuKit.Calm : MenuKit.Locked;
+        holder.card.Color = unlocked ? InterfaceKit.Calm : InterfaceKit.Locked;
         holder.lockIcon.SetActive(!unlocked);
 
         // Stars as the level selection shows them (white once completed), the earned ones in the star displays' yellow.

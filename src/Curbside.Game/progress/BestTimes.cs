@@ -25,9 +25,6 @@ public static class BestTimes
         return -1;
     }
 
-    public static void Write(PreferencesStore prefs, int level, float seconds) =>
-        prefs.SetInt(Key(level), (int)Math.Round(Math.Clamp(seconds, 0f, 1e6f) * 1000f));
-
     /// <summary>"Best 24.1 s", or "Best 1:04.2" from a minute on.</summary>
     public static string Format(int milliseconds)
     {

@@ -68,7 +68,7 @@ public sealed class ExampleAdapterTests
             host.RunFrame();
         }
         Assert.NotEqual(0, holder.GetAdapterPosition());
-        holder.button.Click();
+        host.Click(holder.button.SceneObject.GetComponent<LayoutRect>()!);
         Assert.Contains(host.Log.Lines, l => l.Text == "pic " + holder.GetAdapterPosition());
         Assert.Equal(1, holder.button.ListenerCount);
     }

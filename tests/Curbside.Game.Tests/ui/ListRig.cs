@@ -74,9 +74,9 @@ internal sealed class ListRig : IDisposable
     public int[] Attached => List.AttachedScrap.Select(h => h.GetAdapterPosition()).ToArray();
 
     public static ListRig Make(int count, float r = 100, float length = 800, bool vertical = true, bool reverse = false,
-        int cache = 3, int pool = 3, float spacing = 0, float across = 200)
+        int cache = 3, int pool = 3, float spacing = 0, float across = 200, int screenWidth = 1280, int screenHeight = 720)
     {
-        var host = new HeadlessHost(new RuntimeOptions { Platform = new NullPlatform { ScreenWidth = 1280, ScreenHeight = 720 } });
+        var host = new HeadlessHost(new RuntimeOptions { Platform = new NullPlatform { ScreenWidth = screenWidth, ScreenHeight = screenHeight } });
         var rt = host.Runtime;
         Vector2 point = (vertical, reverse) switch
         {

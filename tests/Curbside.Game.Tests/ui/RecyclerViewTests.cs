@@ -268,6 +268,17 @@ public sealed class RecyclerViewTests
     }
 
     [Fact]
+    public void RowsGrowWithTheCanvasInALargerWindow()
+    {
+        // A 1920×1080 window scales the 1280×720 canvas by 1.5: rows are drawn 150 pixels high, like the rest of the interface.
+        using var rig = ListRig.Make(100, screenWidth: 1920, screenHeight: 1080);
+        rig.Runtime.Interface.Layout();
+        var (min, max) = rig.List.AttachedScrap[0].View.GetComponent<LayoutRect>()!.ScreenBounds();
+        Assert.Equal(150f, max.Y - min.Y, 0.01f);
+        Assert.Equal(1080f, max.Y, 0.01f);
+    }
+
+    [Fact]
     public void APoolOfNoRoomDestroysWhatWouldBeParked()
     {
         using var rig = ListRig.Make(100, cache: 0, pool: 0);

@@ -21,10 +21,14 @@ public sealed class InterfaceSystem
     internal InterfaceSystem(Runtime runtime)
     {
         _runtime = runtime;
+        Navigation = new FocusNavigator(runtime, this);
     }
 
     /// <summary>Screen pixels a pressed pointer must travel before it drags a scrolling panel instead of pressing a control.</summary>
     public const float DragThreshold = 8f;
+
+    /// <summary>The keyboard and gamepad focus over the shown buttons.</summary>
+    public FocusNavigator Navigation { get; }
 
     /// <summary>Raised for every click that reaches an interactable button, before its listeners (the desktop plays its click sound).</summary>
     public event Action<Button>? ButtonClicked;
@@ -99,9 +103,11 @@ public sealed class InterfaceSystem
     }
 
     /// <summary>The top-most graphic taking pointer events at a screen point, if any.</summary>
-    public Graphic? HitTest(Vector2 screenPoint)
+    public Graphic? HitTest(Vector2 screenPoint) => HitTest(DrawList(), screenPoint);
+
+    /// <summary>The top-most graphic taking pointer events at a screen point among already listed items.</summary>
+    public static Graphic? HitTest(List<InterfaceItem> items, Vector2 screenPoint)
     {
-        var items = DrawList();
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
@@ -198,6 +204,7 @@ public sealed class InterfaceSystem
                     break;
             }
         }
+        Navigation.Update();
     }
 
     private readonly record struct Press(IPointerHandler? Handler, IDragHandler? Dragger, Vector2 PressPosition, bool Dragging);

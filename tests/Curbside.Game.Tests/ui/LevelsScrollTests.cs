@@ -7,10 +7,10 @@ namespace Curbside.Game.Tests;
 public sealed class LevelsScrollTests
 {
     /// <summary>The main menu with four levels unlocked, stars and best times stored, and the list of all levels open at its start.</summary>
-    private static (MenuHost Menu, LevelsScroll List) Open()
+    private static (MenuHost Menu, LevelsScroll List) Open(int unlocked = 4)
     {
         var prefs = PreferencesStore.InMemory();
-        prefs.SetInt("LevelsUnlocked", 4);
+        prefs.SetInt("LevelsUnlocked", unlocked);
         prefs.SetInt("StarsOfLevelNo1", 3);
         prefs.SetInt("StarsOfLevelNo2", 1);
         prefs.SetInt("Curbside.BestTime1", 24130);
@@ -102,9 +102,26 @@ public sealed class LevelsScrollTests
 
         m.Host.TapKey(Key.Home);
         m.Host.RunFrames(3);
-        m.Host.TapKey(Key.Down);
-        m.Host.RunFrames(10);
-        Assert.Equal(1, lm.GetFirstPosition());
+        Assert.Equal(0f, grid.OffsetMax.Y);
+    }
+
+    [Fact]
+    public void MovingTheKeyboardFocusDownTheRowsScrollsEachIntoView()
+    {
+        var (m, list) = Open(unlocked: 12);
+        using var _ = m;
+        var nav = m.Runtime.Interface.Navigation;
+        var (listMin, listMax) = list.SceneObject.GetComponent<LayoutRect>()!.ScreenBounds();
+        nav.Focus(Row(list, 1).button);
+        for (int i = 0; i < 14; i++) m.Host.TapKey(Key.Down); // the first press may only show the focus ring
+        int focused = list.AttachedScrap.Single(h => h.button == nav.Focused).GetAdapterPosition();
+        Assert.Equal(11, focused); // level 12, the newest unlocked: the locked rows below cannot take the focus
+        Assert.True(list.Layout!.GridRect!.OffsetMax.Y > 600, "the list scrolled down with the focus");
+        var (min, max) = list.AttachedScrap.Single(h => h.button == nav.Focused).ItemRect().ScreenBounds();
+        Assert.True(min.Y >= listMin.Y - 0.01f && max.Y <= listMax.Y + 0.01f, "the focused row is wholly shown");
+        for (int i = 0; i < focused; i++) m.Host.TapKey(Key.Up);
+        Assert.Equal(0, list.AttachedScrap.Single(h => h.button == nav.Focused).GetAdapterPosition());
+        Assert.Equal(0f, list.Layout!.GridRect!.OffsetMax.Y);
     }
 
     [Fact]

@@ -8,10 +8,11 @@ namespace Curbside.Game.UI;
 /// <summary>
 /// The list of every level: one row per level with its number, title, lock state, earned stars
 /// and best time. A row of an unlocked level plays it the way the level selection does; a locked
-/// row says what unlocks it. Up and Down step a row, Page Up and Page Down a page, Home and End
+/// row says what unlocks it. With the keyboard or gamepad focus on a row, Up and Down move it to
+/// the next row and scroll that row into view; Page Up and Page Down scroll a page, Home and End
 /// jump to the ends.
 /// </summary>
-public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter
+public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IFocusMoveHandler
 {
     public const float RowWidth = 1000f;
     public const float RowHeight = 104f;
@@ -82,12 +83,48 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter
         int first = FirstVisiblePosition;
         float r = lm.GetRowSize().Y;
         int page = r > 0 ? Math.Max(1, (int)(lm.SelfRect!.Size.Y / r)) : 1;
-        if (Input.WasKeyPressed(Key.Down)) Smooth(first + 1);
-        else if (Input.WasKeyPressed(Key.Up)) Smooth(first - 1);
-        else if (Input.WasKeyPressed(Key.PageDown)) Smooth(first + page);
+        if (Input.WasKeyPressed(Key.PageDown)) Smooth(first + page);
         else if (Input.WasKeyPressed(Key.PageUp)) Smooth(first - page);
         else if (Input.WasKeyPressed(Key.Home)) Jump(0);
         else if (Input.WasKeyPressed(Key.End)) Jump(GetItemCount() - 1);
+    }
+
+    /// <summary>
+    /// A focus move from one row to the next: the list scrolls at once until that row is wholly
+    /// inside it, and the focus goes to it. At the first row and at the newest unlocked one the
+    /// move is left to the navigator.
+    /// </summary>
+    public bool OnFocusMove(NavigationDirection direction)
+    {
+        if (direction is not (NavigationDirection.Up or NavigationDirection.Down) || Layout is not { } lm) return false;
+        var focused = Runtime.Interface.Navigation.Focused;
+        Holder? from = null;
+        foreach (var h in AttachedScrap)
+            if (h.button == focused) from = h;
+        if (from is null) return false;
+        int target = from.GetAdapterPosition() + (direction == NavigationDirection.Down ? 1 : -1);
+        // A locked row cannot take the focus; past the newest unlocked level the navigator decides.
+        if (target < 0 || target >= GetItemCount() || target + 1 > LevelsUnlocked) return false;
+
+        float r = lm.GetRowSize().Y, g = lm.GridRect!.OffsetMax.Y;
+        float top = r * target, bottom = r * (target + 1) - Spacing.Y - lm.SelfRect!.Size.Y;
+        float want = g > top ? top : g < bottom ? bottom : g;
+        StopAllSequences();
+        if (lm.ScrollPanel is { } panel)
+        {
+            panel.Inertia = true;
+            panel.Velocity = System.Numerics.Vector2.Zero;
+            panel.MoveContent(new System.Numerics.Vector2(0, want - g));
+        }
+        // The rows are laid out for the new place now, so the focus can go to the row it wants.
+        lm.OnScroll();
+        foreach (var h in AttachedScrap)
+            if (h.GetAdapterPosition() == target)
+            {
+                Runtime.Interface.Navigation.Focus(h.button);
+                return true;
+            }
+        return false;
     }
 
     private Canvas? GetComponentInParentCanvas() => SceneObject.GetComponentInParent<Canvas>();

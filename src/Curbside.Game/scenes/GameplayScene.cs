@@ -123,6 +123,9 @@ public static class GameplayScene
         unplayable.carBody = car.Body;
 
         var parts = new Parts { General = general, LevelManager = levelManager, Camera = camera, Canvas = canvas, Hud = hud, Car = car };
-        Current = parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) };
+        var hazards = HazardWiring.Wire(rt, parts, car.Car);
+        general.levelManager = levelManager;
+        general.carReset = hazards.Reset;
+        Current = parts with { Hazards = hazards };
     }
 }

@@ -133,7 +133,7 @@ public sealed class Hud
         g.pausePanel = pausePanel;
 
         var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(560, 420));
-        Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(500, 40), 26f, Ink);
+        g.crashReason = Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(500, 40), 26f, Ink);
         // The way out appears a moment after the panel, so a tap meant for the pedals cannot restart by accident.
         var overButtons = Fill(rt, overCard, "Restart Buttons").SceneObject;
         var restartO = TextButton(rt, overButtons, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);

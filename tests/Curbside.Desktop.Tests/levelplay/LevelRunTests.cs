@@ -37,7 +37,7 @@ public sealed class LevelRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("complete", "level 4 complete in 2.0 s")]
+    [InlineData("complete", "level 4 complete in 2.0 s, 3 stars")]
     [InlineData("crash", "level 4 lost: obstacle")]
     [InlineData("stuck", "level 4 lost: stuck")]
     public void TheOutcomeIsReportedOnceWithItsLine(string what, string line)
@@ -52,6 +52,12 @@ public sealed class LevelRunTests : IDisposable
             case "complete": General.levelComplete = true; break;
             case "crash": General.gameOver = true; break;
             default: GetGroundHitScript.Stuck = true; General.gameOver = true; break;
+        }
+        // A completion is told once the level has stored its result, in the next frame's work.
+        if (what == "complete")
+        {
+            Assert.Null(run.Poll());
+            host.RunFrame();
         }
         var outcome = run.Poll();
         Assert.Equal(line, outcome?.ToString());

@@ -7,7 +7,7 @@ namespace Curbside.Game.Tests;
 /// <summary>
 /// Every shipped level, played in the real gameplay scene by the autopilot (which drives with
 /// the player's own controls): it is completed without touching an obstacle, in the time the
-/// level gives.
+/// level gives, with all three stars.
 /// </summary>
 public sealed class LevelRunTests(ITestOutputHelper output)
 {
@@ -32,5 +32,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
         Assert.True(run.Complete, run.ToString());
         Assert.Null(run.Struck);
         Assert.True(run.Seconds <= run.TimeLimit, run.ToString());
+        // Straight, centred and within par: every level's three stars can be earned.
+        Assert.Equal(3, run.Score?.Stars);
     }
 }

@@ -31,7 +31,13 @@ public static class MainMenuScene
         camera.AddComponent<Camera>().FieldOfView = 46f;
         camera.AddComponent<BackdropOrbit>();
 
-        var (environment, cars) = MenuBackdrop.Build(rt);
+        var backdrop = MenuBackdrop.Build(rt);
+        var environment = backdrop.Root;
+        var cars = backdrop.Cars;
+        var menuCars = backdrop.MenuGroup.AddComponent<MainMenuCars>();
+        menuCars.Tavik = backdrop.MenuCars[0];
+        menuCars.Jeep = backdrop.MenuCars[1];
+        menuCars.Mustang = backdrop.MenuCars[2];
 
         var managerObject = rt.CreateObject("Menu_Manager");
         var menu = managerObject.AddComponent<Menu_Manager>();
@@ -39,21 +45,39 @@ public static class MainMenuScene
         menu.buttonClick = Sounds.Click;
         menu.environmet = environment;
 
-        menu.menu_Canvas = MainScreen(rt, menu);
+        var garage = managerObject.AddComponent<GarageScreen>();
+        menu.menu_Canvas = MainScreen(rt, menu, garage);
         menu.carSel_Canvas = CarSelectionScreen(rt, menu, cars);
         menu.levelSelection_Canvas = LevelSelectionScreen(rt, menu);
         menu.quit_Canvas = QuitScreen(rt, menu);
+
+        var lineUp = managerObject.AddComponent<BackdropCars>();
+        lineUp.carSelection = menu.carSel_Canvas;
+        lineUp.selectionCars = backdrop.SelectionGroup;
+        lineUp.menuCars = backdrop.MenuGroup;
+
+        var showroom = GarageShowroom.Build(rt, menu);
+        garage.menuCanvas = menu.menu_Canvas;
+        garage.garageCanvas = showroom.Screen;
+        garage.showroom = showroom.Showroom;
+        garage.menuCamera = camera;
+        garage.environment = environment;
+        Garage = showroom;
     }
 
-    private static Canvas MainScreen(Runtime rt, Menu_Manager menu)
+    /// <summary>The garage of the menu built last, for tests and tools.</summary>
+    public static GarageShowroom.Parts? Garage { get; private set; }
+
+    private static Canvas MainScreen(Runtime rt, Menu_Manager menu, GarageScreen garage)
     {
         var canvas = MenuKit.Screen(rt, "Menu Canvas", 0, enabled: true);
         var screen = canvas.SceneObject;
         var column = MenuKit.Panel(rt, screen, "Column", MenuKit.Left, new Vector2(40, 0), new Vector2(500, 640), MenuKit.PanelDark, 30, MenuKit.Left).SceneObject;
         MenuKit.Label(rt, column, "Title", "Curbside", MenuKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, MenuKit.Accent, bold: true, pivot: MenuKit.TopMiddle);
         MenuKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", MenuKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, MenuKit.Muted, pivot: MenuKit.TopMiddle);
-        Wire(menu, MenuKit.TextButton(rt, column, "Play Button", "PLAY", MenuKit.Middle, new Vector2(0, -20), new Vector2(400, 110), MenuKit.Go, 52, MenuKit.Middle), menu.GotoCarSelection);
-        Wire(menu, MenuKit.TextButton(rt, column, "Quit Button", "QUIT", MenuKit.Middle, new Vector2(0, -160), new Vector2(400, 84), MenuKit.Stop, 38, MenuKit.Middle), menu.GotoQuit);
+        Wire(menu, MenuKit.TextButton(rt, column, "Play Button", "PLAY", MenuKit.Middle, new Vector2(0, 10), new Vector2(400, 110), MenuKit.Go, 52, MenuKit.Middle), menu.GotoCarSelection);
+        Wire(menu, MenuKit.TextButton(rt, column, "Garage Button", "GARAGE", MenuKit.Middle, new Vector2(0, -105), new Vector2(400, 84), MenuKit.Calm, 38, MenuKit.Middle), garage.Open);
+        Wire(menu, MenuKit.TextButton(rt, column, "Quit Button", "QUIT", MenuKit.Middle, new Vector2(0, -205), new Vector2(400, 84), MenuKit.Stop, 38, MenuKit.Middle), menu.GotoQuit);
         MenuKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", MenuKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
         return canvas;
     }

@@ -147,7 +147,7 @@ public static class GarageShowroom
         o.Transform.LocalScale = size;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterial = Palette.Shared(material, color, gloss: gloss);
+        r.SharedMaterial = Palette.Shared(rt, material, color, gloss: gloss);
         return o;
     }
 
@@ -156,52 +156,52 @@ public static class GarageShowroom
 
     private static ScreenParts Screen(Runtime rt, Menu_Manager menu, RotateCameraAround orbit, ChangeCar change, SelectCar select, ManageCarBought bought, UnlockShow show)
     {
-        var canvas = MenuKit.Screen(rt, "Garage Canvas", 3, enabled: false);
+        var canvas = InterfaceKit.Screen(rt, "Garage Canvas", 3, enabled: false);
         var root = canvas.SceneObject;
 
         // Dragging anywhere off the controls turns the camera round the car.
-        var pad = MenuKit.Fill(rt, root, "Drag Panel", Color.Clear);
+        var pad = InterfaceKit.Fill(rt, root, "Drag Panel", Color.Clear);
         var drag = pad.SceneObject.AddComponent<PointerTrigger>();
         drag.Add(PointerTriggerKind.Drag, orbit.Perofrm);
         drag.Add(PointerTriggerKind.Up, orbit.AfterMouseUp);
 
-        var gui = MenuKit.Rect(rt, root, "GUI", MenuKit.Middle, Vector2.Zero, Vector2.Zero).SceneObject;
+        var gui = InterfaceKit.Rect(rt, root, "GUI", InterfaceKit.Middle, Vector2.Zero, Vector2.Zero).SceneObject;
         gui.GetComponent<LayoutRect>()!.Stretch();
-        var back = MenuKit.IconButton(rt, gui, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96);
-        var title = MenuKit.Panel(rt, gui, "Header", MenuKit.TopMiddle, new Vector2(0, -24), new Vector2(480, 150), MenuKit.PanelDark, 26, MenuKit.TopMiddle).SceneObject;
-        MenuKit.Label(rt, title, "Title", "GARAGE", MenuKit.TopMiddle, new Vector2(0, -14), new Vector2(460, 50), 40, Color.White, bold: true, pivot: MenuKit.TopMiddle);
-        var carName = MenuKit.Label(rt, title, "Car Name", "", MenuKit.BottomMiddle, new Vector2(0, 16), new Vector2(460, 64), 54, MenuKit.Accent, bold: true, pivot: MenuKit.BottomMiddle);
+        var back = InterfaceKit.IconButton(rt, gui, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96);
+        var title = InterfaceKit.Panel(rt, gui, "Header", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(480, 150), InterfaceKit.PanelDark, 26, InterfaceKit.TopMiddle).SceneObject;
+        InterfaceKit.Label(rt, title, "Title", "GARAGE", InterfaceKit.TopMiddle, new Vector2(0, -14), new Vector2(460, 50), 40, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
+        var carName = InterfaceKit.Label(rt, title, "Car Name", "", InterfaceKit.BottomMiddle, new Vector2(0, 16), new Vector2(460, 64), 54, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.BottomMiddle);
 
-        var total = MenuKit.Panel(rt, gui, "Star Total", MenuKit.TopRight, new Vector2(-40, -40), new Vector2(200, 84), MenuKit.PanelDark, 26, MenuKit.TopRight).SceneObject;
-        MenuKit.Picture(rt, total, "Star", "star", MenuKit.Left, new Vector2(18, 0), new Vector2(54, 54), SetStars.Yellow, MenuKit.Left);
-        var totalText = MenuKit.Label(rt, total, "Amount", "", MenuKit.Left, new Vector2(78, 0), new Vector2(110, 70), 46, Color.White, TextAlign.Left, bold: true, pivot: MenuKit.Left);
+        var total = InterfaceKit.Panel(rt, gui, "Star Total", InterfaceKit.TopRight, new Vector2(-40, -40), new Vector2(200, 84), InterfaceKit.PanelDark, 26, InterfaceKit.TopRight).SceneObject;
+        InterfaceKit.Picture(rt, total, "Star", "star", InterfaceKit.Left, new Vector2(18, 0), new Vector2(54, 54), SetStars.Yellow, InterfaceKit.Left, letClicksThrough: true);
+        var totalText = InterfaceKit.Label(rt, total, "Amount", "", InterfaceKit.Left, new Vector2(78, 0), new Vector2(110, 70), 46, Color.White, TextAlign.Left, bold: true, pivot: InterfaceKit.Left);
         totalText.SceneObject.AddComponent<StarsAmountManage>();
 
-        var prev = MenuKit.IconButton(rt, gui, "Garage Prev Car", "arrow_left", MenuKit.Left, new Vector2(60, 20), 120, MenuKit.Calm);
-        var next = MenuKit.IconButton(rt, gui, "Garage Next Car", "arrow_right", MenuKit.Right, new Vector2(-60, 20), 120, MenuKit.Calm);
+        var prev = InterfaceKit.IconButton(rt, gui, "Garage Prev Car", "arrow_left", InterfaceKit.Left, new Vector2(60, 20), 120, backing: InterfaceKit.Calm);
+        var next = InterfaceKit.IconButton(rt, gui, "Garage Next Car", "arrow_right", InterfaceKit.Right, new Vector2(-60, 20), 120, backing: InterfaceKit.Calm);
 
-        var selectButton = MenuKit.TextButton(rt, gui, "Select Button", "SELECT", MenuKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), MenuKit.Go, 50, MenuKit.BottomMiddle);
-        var selected = MenuKit.Panel(rt, gui, "Selected Label", MenuKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), new Color(1, 1, 1, 0.16f), 26, MenuKit.BottomMiddle);
+        var selectButton = InterfaceKit.TextButton(rt, gui, "Select Button", "SELECT", InterfaceKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.BottomMiddle);
+        var selected = InterfaceKit.Panel(rt, gui, "Selected Label", InterfaceKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), new Color(1, 1, 1, 0.16f), 26, InterfaceKit.BottomMiddle);
         selected.RaycastTarget = false;
-        MenuKit.Picture(rt, selected.SceneObject, "Tick", "tick", MenuKit.Left, new Vector2(30, 0), new Vector2(50, 50), MenuKit.Go, MenuKit.Left);
-        MenuKit.Label(rt, selected.SceneObject, "Text", "YOUR CAR", MenuKit.Left, new Vector2(96, 0), new Vector2(270, 70), 44, Color.White, TextAlign.Left, bold: true, pivot: MenuKit.Left);
+        InterfaceKit.Picture(rt, selected.SceneObject, "Tick", "tick", InterfaceKit.Left, new Vector2(30, 0), new Vector2(50, 50), InterfaceKit.Go, InterfaceKit.Left, letClicksThrough: true);
+        InterfaceKit.Label(rt, selected.SceneObject, "Text", "YOUR CAR", InterfaceKit.Left, new Vector2(96, 0), new Vector2(270, 70), 44, Color.White, TextAlign.Left, bold: true, pivot: InterfaceKit.Left);
         selected.SceneObject.SetActive(false);
 
-        var buy = MenuKit.TextButton(rt, gui, "Unlock Button", "UNLOCK", MenuKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), MenuKit.Accent, 50, MenuKit.BottomMiddle);
-        MenuKit.Picture(rt, buy.SceneObject, "Star", "star", MenuKit.Left, new Vector2(26, 0), new Vector2(52, 52), Color.White, MenuKit.Left);
+        var buy = InterfaceKit.TextButton(rt, gui, "Unlock Button", "UNLOCK", InterfaceKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), InterfaceKit.Accent, fontSize: 50, pivot: InterfaceKit.BottomMiddle);
+        InterfaceKit.Picture(rt, buy.SceneObject, "Star", "star", InterfaceKit.Left, new Vector2(26, 0), new Vector2(52, 52), Color.White, InterfaceKit.Left, letClicksThrough: true);
         buy.SceneObject.AddComponent<OnBuyEnable>().SelectButton = selectButton.SceneObject;
         buy.SceneObject.SetActive(false);
 
         // Over a locked car: the padlock and what it costs.
-        var lockPanel = MenuKit.Panel(rt, root, "Lock Panel", MenuKit.Middle, new Vector2(0, 10), new Vector2(360, 250), new Color(0.07f, 0.09f, 0.13f, 0.72f), 30, MenuKit.Middle);
+        var lockPanel = InterfaceKit.Panel(rt, root, "Lock Panel", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(360, 250), new Color(0.07f, 0.09f, 0.13f, 0.72f), 30, InterfaceKit.Middle);
         lockPanel.RaycastTarget = false;
-        MenuKit.Picture(rt, lockPanel.SceneObject, "Lock", "lock", MenuKit.TopMiddle, new Vector2(0, -24), new Vector2(120, 120), pivot: MenuKit.TopMiddle);
-        MenuKit.Label(rt, lockPanel.SceneObject, "Locked", "LOCKED", MenuKit.BottomMiddle, new Vector2(0, 56), new Vector2(340, 50), 40, Color.White, bold: true, pivot: MenuKit.BottomMiddle);
-        var price = MenuKit.Label(rt, lockPanel.SceneObject, "Price", "", MenuKit.BottomMiddle, new Vector2(0, 18), new Vector2(340, 36), 26, MenuKit.Accent, pivot: MenuKit.BottomMiddle);
+        InterfaceKit.Picture(rt, lockPanel.SceneObject, "Lock", "lock", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(120, 120), pivot: InterfaceKit.TopMiddle, letClicksThrough: true);
+        InterfaceKit.Label(rt, lockPanel.SceneObject, "Locked", "LOCKED", InterfaceKit.BottomMiddle, new Vector2(0, 56), new Vector2(340, 50), 40, Color.White, bold: true, pivot: InterfaceKit.BottomMiddle);
+        var price = InterfaceKit.Label(rt, lockPanel.SceneObject, "Price", "", InterfaceKit.BottomMiddle, new Vector2(0, 18), new Vector2(340, 36), 26, InterfaceKit.Accent, pivot: InterfaceKit.BottomMiddle);
         lockPanel.SceneObject.SetActive(false);
 
         // The padlock that springs open and fades when a car is unlocked.
-        var opening = MenuKit.Picture(rt, root, "Unlock Lock", "lock", MenuKit.Middle, new Vector2(0, 10), new Vector2(140, 140), new Color(1, 1, 1, 0), MenuKit.Middle);
+        var opening = InterfaceKit.Picture(rt, root, "Unlock Lock", "lock", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(140, 140), new Color(1, 1, 1, 0), InterfaceKit.Middle, letClicksThrough: true);
         var animator = opening.SceneObject.AddComponent<Animator>();
         animator.AddState("UnlockAnim", 1.1f, t =>
         {
@@ -210,15 +210,15 @@ public static class GarageShowroom
         });
         animator.Enabled = false;
 
-        var info = MenuKit.Panel(rt, root, "Car Info", MenuKit.BottomMiddle, new Vector2(0, 170), new Vector2(420, 70), MenuKit.Stop, 24, MenuKit.BottomMiddle);
+        var info = InterfaceKit.Panel(rt, root, "Car Info", InterfaceKit.BottomMiddle, new Vector2(0, 170), new Vector2(420, 70), InterfaceKit.Stop, 24, InterfaceKit.BottomMiddle);
         info.RaycastTarget = false;
-        var infoText = MenuKit.Label(rt, info.SceneObject, "Text", "", MenuKit.Middle, Vector2.Zero, new Vector2(400, 60), 36, Color.White, bold: true);
+        var infoText = InterfaceKit.Label(rt, info.SceneObject, "Text", "", InterfaceKit.Middle, Vector2.Zero, new Vector2(400, 60), 36, Color.White, bold: true);
         info.SceneObject.SetActive(false);
 
         // "Unlocked!" in the middle of the screen; when it goes, the controls come back.
-        var message = MenuKit.Panel(rt, root, "Unlocked Message", MenuKit.Middle, new Vector2(0, -150), new Vector2(520, 96), MenuKit.Go, 30, MenuKit.Middle);
+        var message = InterfaceKit.Panel(rt, root, "Unlocked Message", InterfaceKit.Middle, new Vector2(0, -150), new Vector2(520, 96), InterfaceKit.Go, 30, InterfaceKit.Middle);
         message.RaycastTarget = false;
-        MenuKit.Label(rt, message.SceneObject, "Text", "UNLOCKED!", MenuKit.Middle, Vector2.Zero, new Vector2(500, 86), 56, Color.White, bold: true);
+        InterfaceKit.Label(rt, message.SceneObject, "Text", "UNLOCKED!", InterfaceKit.Middle, Vector2.Zero, new Vector2(500, 86), 56, Color.White, bold: true);
         var mid = message.SceneObject.AddComponent<MidTextHandler>();
         mid.GUI = gui;
         mid.DragPanelImage = pad;

@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -21,7 +20,7 @@ public sealed class GarageTests
 
         public MenuHost Menu { get; }
 
-        public GarageShowroom.Parts Parts => MainMenuScene.Garage!;
+        public GarageShowroom.Parts Parts => MainMenuScene.Garage(Menu.Runtime)!;
 
         public string OnShow => Parts.Orbit.target!.SceneObject.Tag;
 
@@ -196,6 +195,6 @@ public sealed class GarageTests
         g.Menu.Host.RunFrames(3);
         Assert.True(g.Menu.Menu.menu_Canvas!.Enabled);
         Assert.True(g.Menu.Find("Menu Car 2").ActiveInHierarchy);
-        Assert.False(MainMenuScene.Garage!.Showroom.ActiveSelf);
+        Assert.False(MainMenuScene.Garage(g.Menu.Runtime)!.Showroom.ActiveSelf);
     }
 }

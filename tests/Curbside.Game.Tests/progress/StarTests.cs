@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -62,7 +61,6 @@ public sealed class StarTests
 
     private static (HeadlessHost Host, PreferencesStore Prefs) Host(Action<PreferencesStore>? fill = null)
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         fill?.Invoke(prefs);
         return (new HeadlessHost(new RuntimeOptions { Preferences = prefs }), prefs);

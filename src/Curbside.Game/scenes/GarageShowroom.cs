@@ -40,7 +40,8 @@ public static class GarageShowroom
         mustangPoint.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
 
         var camObj = rt.CreateObject("Garage Camera", showroom);
-        camObj.Transform.WorldRotation = Rotation.Euler(14, 215, 0);
+        // A three-quarter view of the car's front to begin with.
+        camObj.Transform.WorldRotation = Rotation.Euler(14, 315, 0);
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = 46f;
         camera.Depth = 1f;

@@ -169,6 +169,7 @@ public static class GarageShowroom
         var gui = InterfaceKit.Rect(rt, root, "GUI", InterfaceKit.Middle, Vector2.Zero, Vector2.Zero).SceneObject;
         gui.GetComponent<LayoutRect>()!.Stretch();
         var back = InterfaceKit.IconButton(rt, gui, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96);
+        back.GoesBack = true; // Esc leaves the garage
         var title = InterfaceKit.Panel(rt, gui, "Header", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(480, 150), InterfaceKit.PanelDark, 26, InterfaceKit.TopMiddle).SceneObject;
         InterfaceKit.Label(rt, title, "Title", "GARAGE", InterfaceKit.TopMiddle, new Vector2(0, -14), new Vector2(460, 50), 40, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
         var carName = InterfaceKit.Label(rt, title, "Car Name", "", InterfaceKit.BottomMiddle, new Vector2(0, 16), new Vector2(460, 64), 54, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.BottomMiddle);

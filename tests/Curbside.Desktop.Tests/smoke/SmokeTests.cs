@@ -132,6 +132,34 @@ public sealed class SmokeTests : IDisposable
         Assert.Contains("Demo button clicked (1)", stderr);
     }
 
+    [DisplayFact(alsoNeeds: "xdotool")]
+    public async Task KeysAloneGoFromTheSplashIntoLevelOneStartTheEngineAndRetry()
+    {
+        // No mouse at all: Enter on PLAY, NEXT and level 1, then E starts the engine; T retries and E starts it again.
+        string script = Path.Combine(_dir, "keys.sh");
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            dotnet "{{DesktopProcess.Executable}}" --frames 5000 --data-dir "{{_dir}}" &
+            game=$!
+            win=$(xdotool search --sync --name '^Curbside$' | head -n 1)
+            xdotool windowfocus "$win"
+            sleep 9
+            for step in 1 2 3; do xdotool key Return; sleep 1.5; done
+            sleep 5
+            xdotool key e
+            sleep 1
+            xdotool key t
+            sleep 2
+            xdotool key e
+            sleep 1
+            kill $game
+            wait $game
+            """);
+        var (_, stderr) = await RunOnDisplay(script);
+        Assert.Contains("Loading interstitial ad.", stderr);
+        Assert.Equal(2, stderr.Split('\n').Count(l => l.Contains("Playing Engine Start")));
+    }
+
     [Fact]
     public void AHeadlessLevelRunReportsAndARecordedRunReplaysToTheSameEnd()
     {

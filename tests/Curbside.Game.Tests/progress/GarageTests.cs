@@ -197,4 +197,21 @@ public sealed class GarageTests
         Assert.True(g.Menu.Find("Menu Car 2").ActiveInHierarchy);
         Assert.False(MainMenuScene.Garage(g.Menu.Runtime)!.Showroom.ActiveSelf);
     }
+
+    [Fact]
+    public void TheKeysWorkTheGarageAndEscLeavesIt()
+    {
+        using var g = new Garage(p => p.SetInt("PlayerStarAmount", 40));
+        var nav = g.Menu.Runtime.Interface.Navigation;
+        nav.Focus(g.Menu.Find("Garage Next Car", g.Parts.Screen).GetComponent<Button>()!);
+        g.Menu.Host.TapKey(Key.Enter);
+        Assert.Equal("Jeep", g.OnShow);
+        nav.Focus(g.Parts.BuyButton.GetComponent<Button>()!);
+        g.Menu.Host.TapKey(Key.Enter);
+        Assert.Equal(1, g.Prefs.GetInt("JeepBuyPref"));
+        g.Menu.Host.RunSeconds(2f); // the message goes, the controls come back
+        g.Menu.Host.TapKey(Key.Escape);
+        g.Menu.Host.RunFrames(3);
+        Assert.True(g.Menu.Menu.menu_Canvas!.Enabled);
+    }
 }

@@ -8,7 +8,7 @@ public sealed class ParkingBayTests
 {
     private const string Level = """
         { "title": "Bay", "ground": { "size": [40, 40] }, "start": {},
-          "pieces": [ { "kind": "bay", "position": [4, 10], "yaw": YAW, "size": [3, 0, 5.6] } ] }
+          "pieces": [ { "kind": "bay", "position": [4, 10], "yaw": YAW, "size": [3, 5.6] } ] }
         """;
 
     /// <summary>A 3 × 5.6 m bay at (4, 10) turned by <paramref name="yaw"/>, and the car put in it at once.</summary>

@@ -119,7 +119,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         int h = target?.Texture.Texture.Height ?? Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return;
 
-        var pos = camera.Transform.Position;
+        var pos = camera.Transform.Position + camera.ViewOffset;
         var rot = camera.Transform.WorldRotation;
         var view = Space.View(pos, rot);
         var proj = Space.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), w / (float)h, Math.Max(camera.Near, 0.01f), Math.Max(camera.Far, camera.Near + 1f));

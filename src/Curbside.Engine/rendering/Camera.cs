@@ -28,6 +28,12 @@ public sealed class Camera : Component
     /// </summary>
     public System.Numerics.Vector4? ClipPlane { get; set; }
 
+    /// <summary>
+    /// A shift of the viewpoint that the renderer adds to the camera's position (a shake, say)
+    /// without moving its transform, so the camera scripts never see it.
+    /// </summary>
+    public System.Numerics.Vector3 ViewOffset { get; set; }
+
     /// <summary>Asks the renderer to draw this camera once now (a disabled camera renders only like this).</summary>
     public void Render() => Runtime.Renderer.RenderCamera(Runtime, this);
 

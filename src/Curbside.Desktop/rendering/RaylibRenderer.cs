@@ -28,6 +28,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private Light? _light;
+    private SkyBackdrop? _backdrop;
     private long _collectedFrame = -1;
     private long _shadowFrame = -1;
     private long _frame;
@@ -134,7 +135,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         var (skyTop, horizon) = SkyColours(camera);
         if (target is not null) Raylib.BeginTextureMode(target.Texture);
-        if (camera.DrawSky) DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
+        if (camera.DrawSky)
+        {
+            DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
+            SkyDecor.Draw(pos, viewProj, w, h, -sunForward, horizon, _backdrop);
+        }
         else Raylib.ClearBackground(Colors.ToRaylib(camera.ClearColor));
 
         _lighting = new SceneLighting
@@ -191,6 +196,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var s in runtime.FindObjectsOfType<SpriteRenderer>())
             if (s.IsActiveAndEnabled && s.Sprite is not null) _sprites.Add(s);
         _light = runtime.FindObjectsOfType<Light>().FirstOrDefault(l => l.IsActiveAndEnabled);
+        _backdrop = runtime.FindObjectsOfType<SkyBackdrop>().FirstOrDefault(b => b.IsActiveAndEnabled);
     }
 
     // ---- shadows ----

@@ -105,6 +105,11 @@ public static class LevelBuilder
         var lawn = Part(rt, ctx.Root, "Lawn", MeshShapes.UnitPlane, new Vector3(g.Center.X, -0.02f, g.Center.Y),
             new Vector3(g.Size.X + 160, 1, g.Size.Y + 160), Palette.Shared(rt, "lawn", Palette.Grass, "grass", 0.05f, 6f));
         lawn.Tag = "Untagged";
+
+        // Outdoors, a town on the horizon; the same level always has the same one.
+        var sky = ground.AddComponent<SkyBackdrop>();
+        sky.Skyline = !g.Reflective;
+        sky.Seed = (int)(g.Size.X * 31 + g.Size.Y * 17 + g.Center.Y);
     }
 
     internal static void Wall(LevelBuildContext ctx, PieceDefinition p)

@@ -40,6 +40,7 @@ public static class MenuBackdrop
     public static Parts Build(Runtime rt)
     {
         var root = rt.CreateObject("Environment");
+        root.AddComponent<SkyBackdrop>().Seed = 7;
 
         Box(rt, root, "Grass", new Vector3(0, -0.06f, 0), new Vector3(120, 0.1f, 120), Palette.Grass, "menu grass");
         Box(rt, root, "Lot", new Vector3(0, -0.02f, -3), new Vector3(34, 0.06f, 26), Palette.Asphalt, "menu asphalt");

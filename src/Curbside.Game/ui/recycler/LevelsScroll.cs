@@ -87,6 +87,9 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
         else if (Input.WasKeyPressed(Key.PageUp)) Smooth(first - page);
         else if (Input.WasKeyPressed(Key.Home)) Jump(0);
         else if (Input.WasKeyPressed(Key.End)) Jump(GetItemCount() - 1);
+        // With no row in view to take the focus (the wheel took the list away from it), the arrows scroll a row.
+        else if (!RowFocused() && Input.WasKeyPressed(Key.Down)) Smooth(first + 1);
+        else if (!RowFocused() && Input.WasKeyPressed(Key.Up)) Smooth(first - 1);
     }
 
     /// <summary>
@@ -124,6 +127,14 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
                 Runtime.Interface.Navigation.Focus(h.button);
                 return true;
             }
+        return false;
+    }
+
+    private bool RowFocused()
+    {
+        var focused = Runtime.Interface.Navigation.Focused;
+        foreach (var h in AttachedScrap)
+            if (h.button == focused) return true;
         return false;
     }
 
@@ -202,12 +213,12 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
 
     private string TimeText(int i, bool completed)
     {
-        int ms = BestTimes.ReadMilliseconds(Prefs, _timeKeys[i]);
+        int ms = StarBook.BestMilliseconds(Prefs, _timeKeys[i]);
         if (ms < 0) return completed ? "Parked" : "Not parked yet";
         if (ms != _timeShown[i])
         {
             _timeShown[i] = ms;
-            _timeTexts[i] = BestTimes.Format(ms);
+            _timeTexts[i] = StarBook.FormatBest(ms);
         }
         return _timeTexts[i];
     }
@@ -231,8 +242,8 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
             _numbers[i] = n;
             _titles[i] = ReadTitle(level) ?? "Level " + n;
             _lockNotes[i] = level == 1 ? "Locked" : "Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to unlock";
-            _starKeys[i] = CustomPlayerPrefs.StarsOfLevelNo + n;
-            _timeKeys[i] = BestTimes.Key(level);
+            _starKeys[i] = StarBook.StarsKey(level);
+            _timeKeys[i] = StarBook.BestTimeKey(level);
             _timeTexts[i] = "";
             _timeShown[i] = -1;
         }

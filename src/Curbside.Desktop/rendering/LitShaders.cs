@@ -19,12 +19,14 @@ internal sealed class LitShaders : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec3 fragTint;
         #ifdef SHADOWS
         uniform mat4 lightVP;
         uniform float normalOffset;
@@ -35,6 +37,7 @@ internal sealed class LitShaders : IDisposable
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+            fragTint = vertexColor.rgb;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
         #ifdef SHADOWS
             fragLightPos = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
@@ -47,6 +50,7 @@ internal sealed class LitShaders : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec3 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -75,7 +79,8 @@ internal sealed class LitShaders : IDisposable
             vec3 an = abs(n);
             vec2 worldUv = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
             vec2 uv = tiling > 0.0 ? worldUv / tiling : fragTexCoord;
-            vec4 base = texture(texture0, uv) * colDiffuse;
+            // The vertex tint carries the light baked into static geometry (darker where things meet).
+            vec4 base = texture(texture0, uv) * colDiffuse * vec4(fragTint, 1.0);
             float ndl = max(dot(n, lightDir), 0.0);
             float lit = 1.0;
         #ifdef SHADOWS

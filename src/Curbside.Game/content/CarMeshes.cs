@@ -41,6 +41,7 @@ public static class CarMeshes
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
         var idx = new List<int>();
+        List<Color>? colors = parts.Any(p => p.Mesh.Colors is not null) ? new() : null;
         foreach (var (mesh, place) in parts)
         {
             Matrix4x4.Invert(place, out var inverse);
@@ -53,6 +54,7 @@ public static class CarMeshes
                 var nn = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
                 n.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
                 uv.Add(mesh.Uvs[i]);
+                colors?.Add(mesh.Colors?[i] ?? Color.White);
             }
             for (int i = 0; i < mesh.Indices.Length; i += 3)
             {
@@ -61,7 +63,7 @@ public static class CarMeshes
                 idx.Add(b + mesh.Indices[i + (flip ? 1 : 2)]);
             }
         }
-        return new Mesh(name, v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
+        return new Mesh(name, v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray(), colors?.ToArray());
     }
 
     private static Mesh Cached(string key, Func<Mesh> make)

@@ -24,8 +24,9 @@ public static class LevelBuilder
         string name = level.Path.Contains('/') ? level.Path[(level.Path.LastIndexOf('/') + 1)..] : level.Path;
         var root = runtime.CreateObject(name);
         var ctx = new LevelBuildContext(runtime, root, level);
-        Ground(ctx);
+        var ground = Ground(ctx);
         foreach (var piece in level.Pieces) piece.Type.Build(ctx, piece);
+        ShadeGround(ctx, ground);
         return root;
     });
 
@@ -84,7 +85,7 @@ public static class LevelBuilder
 
     // ---- the kinds (PieceKinds declares their keys and defaults) ----
 
-    private static void Ground(LevelBuildContext ctx)
+    private static MeshRenderer Ground(LevelBuildContext ctx)
     {
         var g = ctx.Level.Ground;
         var rt = ctx.Runtime;
@@ -96,34 +97,68 @@ public static class LevelBuilder
         // A reflective floor gets a material of its own: the reflection is drawn into it alone.
         var floorMaterial = g.Reflective
             ? new Material("polished floor", new Color(0.32f, 0.34f, 0.38f)) { Texture = "checker", Gloss = 0.9f, TextureTiling = 2f, ReflectionStrength = 0.45f }
-            : Palette.Shared(rt, "ground " + g.Texture, g.Texture == "grass" ? Palette.Grass : Palette.Asphalt, g.Texture, 0.1f, 4f);
+            : Palette.Shared(rt, "ground " + g.Texture, GroundColour(g.Texture), g.Texture, 0.1f, 4f);
         var surface = Part(rt, ground, g.Reflective ? ReflectiveFloorName : "Ground surface", MeshShapes.UnitPlane,
             new Vector3(0, 0.5f, 0), new Vector3(g.Size.X, 1, g.Size.Y), floorMaterial);
-        surface.GetComponent<MeshRenderer>()!.Static = !g.Reflective;
+        var surfaceRenderer = surface.GetComponent<MeshRenderer>()!;
+        surfaceRenderer.Static = !g.Reflective;
 
         // A wide lawn around the lot, so the course does not end at the edge of the world.
-        var lawn = Part(rt, ctx.Root, "Lawn", MeshShapes.UnitPlane, new Vector3(g.Center.X, -0.02f, g.Center.Y),
-            new Vector3(g.Size.X + 160, 1, g.Size.Y + 160), Palette.Shared(rt, "lawn", Palette.Grass, "grass", 0.05f, 6f));
+        var lawnSize = g.Size + new Vector2(160, 160);
+        var lawn = Part(rt, ctx.Root, "Lawn", AmbientShade.Lawn(lawnSize, g.Center), new Vector3(g.Center.X, -0.02f, g.Center.Y),
+            Vector3.One, Palette.Shared(rt, "lawn", Palette.Grass, "grass", 0.05f, 6f));
         lawn.Tag = "Untagged";
 
         // Outdoors, a town on the horizon; the same level always has the same one.
         var sky = ground.AddComponent<SkyBackdrop>();
         sky.Skyline = !g.Reflective;
         sky.Seed = (int)(g.Size.X * 31 + g.Size.Y * 17 + g.Center.Y);
+        return surfaceRenderer;
+    }
+
+    private static Color GroundColour(string texture) => texture switch
+    {
+        "grass" => Palette.Grass,
+        "concrete" => new Color(0.58f, 0.58f, 0.57f),
+        _ => Palette.Asphalt,
+    };
+
+    // Once everything stands, the ground takes the shade of what stands on it.
+    private static void ShadeGround(LevelBuildContext ctx, MeshRenderer surface)
+    {
+        var g = ctx.Level.Ground;
+        var around = AmbientShade.Footprints(ctx.Root);
+        surface.Mesh = AmbientShade.Ground(g.Size, g.Center, around);
+        surface.Transform.LocalScale = Vector3.One;
     }
 
     internal static void Wall(LevelBuildContext ctx, PieceDefinition p)
     {
         var size = p.Size;
         var mat = Palette.Shared(ctx.Runtime, "wall", p.Color!.Value, "concrete", 0.1f, 2f);
-        SolidBox(ctx, $"Wall {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer);
+        Bevel(SolidBox(ctx, $"Wall {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer), size, p.Position.Y);
+    }
+
+    /// <summary>
+    /// Gives a box standing on the ground rounded edges that catch the light, and a foot that
+    /// darkens where it meets the ground. Paper-thin boxes (painted lines) stay as they are.
+    /// </summary>
+    private static void Bevel(SceneObject box, Vector3 size, float baseHeight)
+    {
+        if (size.Y < 0.05f || box.Transform.ChildCount == 0) return;
+        var look = box.Transform.Children[0];
+        if (look.SceneObject.GetComponent<MeshRenderer>() is not { } mr) return;
+        float bevel = MathF.Min(0.05f, MathF.Min(0.2f * MathF.Min(size.X, size.Z), 0.3f * size.Y));
+        var mesh = CarMeshes.Rounded(size, bevel, Vector2.One, 0f);
+        mr.Mesh = MathF.Abs(baseHeight) < 0.05f ? AmbientShade.Foot(mesh, -size.Y / 2, size.Y) : mesh;
+        look.LocalScale = Vector3.One;
     }
 
     internal static void Block(LevelBuildContext ctx, PieceDefinition p)
     {
         var size = p.Size;
         var mat = Palette.Shared(ctx.Runtime, "block", p.Color!.Value, p.Text("texture"), 0.15f, 2f);
-        SolidBox(ctx, $"Block {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer);
+        Bevel(SolidBox(ctx, $"Block {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer), size, p.Position.Y);
     }
 
     internal static void Cone(LevelBuildContext ctx, PieceDefinition p)

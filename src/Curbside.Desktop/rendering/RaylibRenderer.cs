@@ -65,6 +65,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the last frame drew, every pass counted.</summary>
+    public int Triangles { get; private set; }
+
     public int StaticBatchCount => _statics.Batches.Count;
 
     /// <summary>Draws a frame: cameras, after-render callbacks, the interface, the immediate-mode buttons; then presents it.</summary>
@@ -73,6 +76,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         long start = Stopwatch.GetTimestamp();
         _frame = runtime.Time.FrameCount;
         DrawCalls = 0;
+        Triangles = 0;
         Raylib.BeginDrawing();
         _inFrame = true;
         try
@@ -315,6 +319,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         Raylib.DrawMesh(part, material, Space.ToRaylib(world));
         DrawCalls++;
+        Triangles += part.TriangleCount;
     }
 
     private static bool IsTransparent(Engine.Material? m) => m is not null && m.Color.A < 0.999f;

@@ -4,33 +4,19 @@ using Curbside.Engine;
 namespace Curbside.Game;
 
 /// <summary>
-/// Light baked into a level's static geometry as vertex colours: the ground darkens under and
-/// around everything standing on it (cars, cones, walls, kerbs), walls darken towards their foot,
-/// and the lawn varies from patch to patch with the stripes a mower leaves. Worked out once when
-/// the level is built; nothing of it costs a frame.
+/// Light baked into a level as vertex colours, worked out once when it is built: a soft dark rim
+/// on the ground around everything standing on it (cars, cones, walls, kerbs), walls darker
+/// towards their foot, and a lawn that varies from patch to patch. The software renderer pays
+/// for every triangle, so the ground's shade is one thin ring per object drawn over the ground
+/// (a few hundred triangles in one draw) rather than a finely cut ground.
 /// </summary>
 public static class AmbientShade
 {
-    /// <summary>Distance between the ground's shaded vertices.</summary>
-    public const float GroundStep = 0.5f;
-
-    /// <summary>How dark the ground gets right under something (1 = no shade).</summary>
-    public const float Deepest = 0.5f;
+    /// <summary>Height of the shade over the ground: above it, below the painted lines.</summary>
+    public const float Lift = 0.006f;
 
     /// <summary>Something on the ground: a box of its footprint (centre, half extents, heading) and its height.</summary>
-    public readonly record struct Footprint(Vector2 Center, Vector2 HalfSize, float Yaw, float Height)
-    {
-        /// <summary>Distance on the ground from a point to the footprint, 0 inside it.</summary>
-        public float Distance(Vector2 p)
-        {
-            var d = p - Center;
-            float c = MathF.Cos(Yaw * Rotation.Deg2Rad), s = MathF.Sin(Yaw * Rotation.Deg2Rad);
-            // Into the box's own axes: +x right, +y along its nose.
-            var local = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
-            var outside = Vector2.Max(Vector2.Abs(local) - HalfSize, Vector2.Zero);
-            return outside.Length();
-        }
-    }
+    public readonly record struct Footprint(Vector2 Center, Vector2 HalfSize, float Yaw, float Height);
 
     /// <summary>
     /// The solid boxes standing on the ground under <paramref name="root"/>: colliders that are not
@@ -44,7 +30,7 @@ public static class AmbientShade
             if (box.IsTrigger || box.AttachedBody is not null || ReferenceEquals(box.SceneObject, except)) continue;
             var t = box.Transform;
             var up = t.Up;
-            if (up.Y < 0.98f) continue; // ramps and tilted slabs
+            if (up.Y < 0.999f) continue; // ramps and tilted slabs
             var scale = t.LossyScale;
             var size = Vector3.Abs(box.Size * scale);
             var centre = t.TransformPoint(box.Center);
@@ -55,25 +41,6 @@ public static class AmbientShade
             list.Add(new Footprint(new Vector2(centre.X, centre.Z), new Vector2(size.X, size.Z) / 2, yaw, top));
         }
         return list;
-    }
-
-    /// <summary>How lit the ground is at a point among the footprints: 1 in the open, down to <see cref="Deepest"/> beneath something.</summary>
-    public static float GroundLight(Vector2 p, IReadOnlyList<Footprint> around)
-    {
-        float light = 1f;
-        foreach (var f in around)
-        {
-            // Taller things throw a wider shade, up to a metre.
-            float reach = Math.Clamp(0.25f + 0.5f * f.Height, 0.3f, 1f);
-            float far = f.HalfSize.Length() + reach;
-            if (Vector2.DistanceSquared(p, f.Center) > far * far) continue;
-            float d = f.Distance(p);
-            if (d >= reach) continue;
-            float k = 1f - d / reach;
-            float strength = Math.Clamp(0.25f + 0.4f * f.Height, 0.25f, 0.5f);
-            light *= 1f - strength * k * k;
-        }
-        return MathF.Max(light, Deepest);
     }
 
     /// <summary>
@@ -112,17 +79,59 @@ public static class AmbientShade
         return new Mesh(name, v, n, uv, idx, c);
     }
 
-    /// <summary>The lot's ground: shaded where things stand on it.</summary>
-    public static Mesh Ground(Vector2 size, Vector2 centre, IReadOnlyList<Footprint> around) =>
-        Grid("shaded ground", size, GroundStep, centre, p => Grey(GroundLight(p, around)));
-
-    /// <summary>The lawn around the lot: broad lighter and darker patches and soft mowing stripes.</summary>
-    public static Mesh Lawn(Vector2 size, Vector2 centre) =>
-        Grid("lawn", size, 2f, centre, p =>
+    /// <summary>
+    /// The shade on the ground around the footprints: for each, its footprint at full shade and
+    /// a ring out to its reach fading to none, black with the shade in the vertices' alpha.
+    /// </summary>
+    public static Mesh Contact(IReadOnlyList<Footprint> around)
+    {
+        var v = new List<Vector3>();
+        var c = new List<Color>();
+        var idx = new List<int>();
+        foreach (var f in around)
         {
-            float patches = Noise(p / 23f) * 0.6f + Noise(p / 7f + new Vector2(31f, 17f)) * 0.4f;
-            float stripe = MathF.Sin(p.X * MathF.PI / 4f) * 0.05f;
-            float k = 0.84f + 0.22f * patches + stripe;
+            float reach = Reach(f), strength = Strength(f);
+            float cos = MathF.Cos(f.Yaw * Rotation.Deg2Rad), sin = MathF.Sin(f.Yaw * Rotation.Deg2Rad);
+            Vector3 At(float x, float z) => new(f.Center.X + x * cos + z * sin, Lift, f.Center.Y - x * sin + z * cos);
+            int b = v.Count;
+            var inner = f.HalfSize;
+            var outer = f.HalfSize + new Vector2(reach);
+            foreach (var (h, a) in new[] { (inner, strength), (outer, 0f) })
+            {
+                v.Add(At(-h.X, -h.Y)); v.Add(At(h.X, -h.Y)); v.Add(At(h.X, h.Y)); v.Add(At(-h.X, h.Y));
+                for (int k = 0; k < 4; k++) c.Add(new Color(0, 0, 0, a));
+            }
+            Quad(b, b + 1, b + 2, b + 3);
+            for (int k = 0; k < 4; k++) Quad(b + k, b + 4 + k, b + 4 + (k + 1) % 4, b + (k + 1) % 4);
+        }
+        var n = Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray();
+        return new Mesh("ground shade", v.ToArray(), n, new Vector2[v.Count], idx.ToArray(), c.ToArray());
+
+        // Both triangles facing up: in the game's frame a face's edge cross product points into it.
+        void Quad(int a, int b, int cc, int d)
+        {
+            Tri(a, b, cc);
+            Tri(a, cc, d);
+        }
+
+        void Tri(int a, int b, int cc)
+        {
+            bool up = Vector3.Cross(v[b] - v[a], v[cc] - v[a]).Y < 0;
+            idx.AddRange(up ? new[] { a, b, cc } : new[] { a, cc, b });
+        }
+    }
+
+    // Taller things throw a wider, deeper shade, up to a metre.
+    private static float Reach(Footprint f) => Math.Clamp(0.25f + 0.5f * f.Height, 0.3f, 1f);
+
+    private static float Strength(Footprint f) => Math.Clamp(0.25f + 0.4f * f.Height, 0.25f, 0.5f);
+
+    /// <summary>The lawn around the lot: broad lighter and darker patches, in big cells (each triangle costs).</summary>
+    public static Mesh Lawn(Vector2 size, Vector2 centre) =>
+        Grid("lawn", size, 12f, centre, p =>
+        {
+            float patches = Noise(p / 30f) * 0.6f + Noise(p / 13f + new Vector2(31f, 17f)) * 0.4f;
+            float k = 0.82f + 0.3f * patches;
             // Drier patches lean yellow.
             return new Color(k * (1f + 0.08f * (1f - patches)), k, k * 0.96f);
         });

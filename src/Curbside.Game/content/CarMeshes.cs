@@ -10,7 +10,6 @@ namespace Curbside.Game;
 /// </summary>
 public static class CarMeshes
 {
-    private const int BevelSteps = 3;
     private static readonly Dictionary<string, Mesh> s_cache = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
@@ -20,19 +19,25 @@ public static class CarMeshes
     /// along z by <paramref name="slant"/>, the sides following in a straight line: a cabin whose
     /// windscreen leans back, a bonnet that falls to the nose.
     /// </summary>
-    public static Mesh Rounded(Vector3 size, float bevel, Vector2 taper, float slant)
+    /// <remarks>
+    /// The rounding takes <paramref name="steps"/> facets per edge; by default as many as the
+    /// bevel is big enough to show (a lamp's small bevel reads the same with one facet, at a
+    /// fifth of the triangles).
+    /// </remarks>
+    public static Mesh Rounded(Vector3 size, float bevel, Vector2 taper, float slant, int? steps = null)
     {
-        string key = FormattableString.Invariant($"rounded {size} {bevel} {taper} {slant}");
-        return Cached(key, () => MakeRounded(size, bevel, taper, slant));
+        int n = steps ?? (bevel >= 0.08f ? 3 : bevel >= 0.035f ? 2 : 1);
+        string key = FormattableString.Invariant($"rounded {size} {bevel} {taper} {slant} {n}");
+        return Cached(key, () => MakeRounded(size, bevel, taper, slant, n));
     }
 
     /// <summary>A tyre of outer <paramref name="radius"/> and <paramref name="width"/>, axle along x, with two staggered rows of tread blocks and a dark wheel well inside.</summary>
-    public static Mesh Tyre(float radius, float width) =>
-        Cached(FormattableString.Invariant($"tyre {radius} {width}"), () => MakeTyre(radius, width));
+    public static Mesh Tyre(float radius, float width, bool simple = false) =>
+        Cached(FormattableString.Invariant($"tyre {radius} {width} {simple}"), () => MakeTyre(radius, width, simple ? 8 : TreadBlocks));
 
     /// <summary>A rim for <see cref="Tyre"/> of the same size: a lip, five spokes and a hub on each face, axle along x.</summary>
-    public static Mesh Rim(float radius, float width, int spokes) =>
-        Cached(FormattableString.Invariant($"rim {radius} {width} {spokes}"), () => MakeRim(radius, width, spokes));
+    public static Mesh Rim(float radius, float width, int spokes, bool simple = false) =>
+        Cached(FormattableString.Invariant($"rim {radius} {width} {spokes} {simple}"), () => MakeRim(radius, width, spokes, simple ? 10 : 16));
 
     /// <summary>One mesh of several, each placed by its matrix (normals follow, mirrored parts keep their faces outwards).</summary>
     public static Mesh Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 Place)> parts)
@@ -77,7 +82,7 @@ public static class CarMeshes
 
     // ---- rounded shells ----
 
-    private static Mesh MakeRounded(Vector3 size, float bevel, Vector2 taper, float slant)
+    private static Mesh MakeRounded(Vector3 size, float bevel, Vector2 taper, float slant, int bevelSteps)
     {
         var h = size * 0.5f;
         float r = Math.Clamp(bevel, 0f, Math.Min(h.X, Math.Min(h.Y, h.Z)) * 0.98f);
@@ -86,7 +91,7 @@ public static class CarMeshes
         var uv = new List<Vector2>();
         var idx = new List<int>();
         var inner = h - new Vector3(r);
-        int steps = r > 1e-4f ? BevelSteps : 0;
+        int steps = r > 1e-4f ? Math.Clamp(bevelSteps, 1, 4) : 0;
 
         float[] Samples(float half)
         {
@@ -161,13 +166,14 @@ public static class CarMeshes
 
     // ---- wheels ----
 
-    private const int TreadBlocks = 22;
+    // Triangles cost the software renderer more than pixels do: wheels carry just enough of them.
+    private const int TreadBlocks = 12;
 
-    private static Mesh MakeTyre(float radius, float width)
+    private static Mesh MakeTyre(float radius, float width, int blocks)
     {
         var b = new Builder();
         float hw = width * 0.5f, groove = radius * 0.05f, rIn = radius * 0.64f, shoulder = radius * 0.08f;
-        int seg = TreadBlocks * 2;
+        int seg = blocks * 2;
         for (int k = 0; k < seg; k++)
         {
             float a0 = k / (float)seg * MathF.Tau, a1 = (k + 1) / (float)seg * MathF.Tau;
@@ -210,16 +216,16 @@ public static class CarMeshes
         return b.Build(FormattableString.Invariant($"tyre {radius}"));
     }
 
-    private static Mesh MakeRim(float radius, float width, int spokes)
+    private static Mesh MakeRim(float radius, float width, int spokes, int segments)
     {
         var parts = new List<(Mesh, Matrix4x4)>();
         float rr = radius * 0.64f, hw = width * 0.5f;
-        var hub = MeshShapes.Cylinder(1f, 1f, 24);
+        var hub = MeshShapes.Cylinder(1f, 1f, Math.Max(6, segments - 4));
         foreach (float side in new[] { -1f, 1f })
         {
             float face = side * (hw - 0.02f);
             // The lip: a thin ring at the tyre's bead.
-            parts.Add((Ring(rr, rr * 0.86f, 0.03f), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(face, 0, 0)));
+            parts.Add((Ring(rr, rr * 0.86f, 0.03f, segments), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(face, 0, 0)));
             for (int i = 0; i < spokes; i++)
             {
                 float a = i / (float)spokes * MathF.Tau;
@@ -232,10 +238,9 @@ public static class CarMeshes
     }
 
     /// <summary>A flat annulus in the XZ plane (thickness along y), both faces.</summary>
-    private static Mesh Ring(float outer, float inner, float thickness)
+    private static Mesh Ring(float outer, float inner, float thickness, int seg)
     {
         var b = new Builder();
-        int seg = 24;
         for (int i = 0; i < seg; i++)
         {
             float a0 = i / (float)seg * MathF.Tau, a1 = (i + 1) / (float)seg * MathF.Tau;

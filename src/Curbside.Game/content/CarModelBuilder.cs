@@ -15,9 +15,10 @@ public static class CarModelBuilder
     /// come first (the car controller lights the first renderer's material), unless
     /// <paramref name="paint"/> repaints the car, which then is a parked car and its paint comes
     /// first (a struck car blinks its first renderer). Every look gets its own material, so that
-    /// lighting one car's brake lights leaves other cars dark.
+    /// lighting one car's brake lights leaves other cars dark. A <paramref name="simple"/> car
+    /// (parked along the course, seen from a distance) rounds its edges with fewer facets.
     /// </summary>
-    public static SceneObject Build(Runtime runtime, CarModelDefinition model, Transform chasis, Color? paint = null, bool followGear = false) => runtime.Build(() =>
+    public static SceneObject Build(Runtime runtime, CarModelDefinition model, Transform chasis, Color? paint = null, bool followGear = false, bool simple = false) => runtime.Build(() =>
     {
         var root = runtime.CreateObject(model.Path, chasis.SceneObject);
         root.Layer = chasis.SceneObject.Layer;
@@ -53,7 +54,7 @@ public static class CarModelBuilder
             var mr = o.AddComponent<MeshRenderer>();
             mr.Mesh = parts.Count == 1 && look.Shape != CarPartShape.Rounded
                 ? null
-                : CarMeshes.Merge($"{model.Name} {look.Name}", parts.Select(p => (PartMesh(p), Place(p))).ToList());
+                : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple), Place(p))).ToList());
             if (mr.Mesh is null)
             {
                 o.Transform.LocalPosition = look.Offset;
@@ -75,7 +76,7 @@ public static class CarModelBuilder
     });
 
     /// <summary>The four wheels of a car that stands still (on show, or parked), below <paramref name="car"/>, one mesh for the tyres and one for the rims.</summary>
-    public static void StandingWheels(Runtime rt, SceneObject car, CarModelDefinition? model)
+    public static void StandingWheels(Runtime rt, SceneObject car, CarModelDefinition? model, bool simple = false)
     {
         float width = model?.WheelWidth ?? 0.24f;
         var tyres = new List<(Mesh, Matrix4x4)>();
@@ -85,8 +86,8 @@ public static class CarModelBuilder
             {
                 // Each wheel turned a little differently, as cars are parked.
                 var place = Matrix4x4.CreateRotationX(x * 1.7f + z) * Matrix4x4.CreateTranslation(x, PlayerCar.WheelRadius, z);
-                tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width), place));
-                rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5), place));
+                tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, simple), place));
+                rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple), place));
             }
         Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, 0.12f));
         Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f));
@@ -128,8 +129,8 @@ public static class CarModelBuilder
     };
 
     // A rounded part is built at its size (its edges would stretch with a scale); the others are unit shapes scaled.
-    private static Mesh PartMesh(CarPartDefinition p) =>
-        p.Shape == CarPartShape.Rounded ? CarMeshes.Rounded(p.Size, p.Bevel, p.Taper, p.Slant) : UnitMesh(p.Shape);
+    private static Mesh PartMesh(CarPartDefinition p, bool simple) =>
+        p.Shape == CarPartShape.Rounded ? CarMeshes.Rounded(p.Size, p.Bevel, p.Taper, p.Slant, simple ? 1 : null) : UnitMesh(p.Shape);
 
     private static Matrix4x4 Place(CarPartDefinition p)
     {

@@ -24,9 +24,9 @@ public static class LevelBuilder
         string name = level.Path.Contains('/') ? level.Path[(level.Path.LastIndexOf('/') + 1)..] : level.Path;
         var root = runtime.CreateObject(name);
         var ctx = new LevelBuildContext(runtime, root, level);
-        var ground = Ground(ctx);
+        Ground(ctx);
         foreach (var piece in level.Pieces) piece.Type.Build(ctx, piece);
-        ShadeGround(ctx, ground);
+        ShadeGround(ctx);
         return root;
     });
 
@@ -85,7 +85,7 @@ public static class LevelBuilder
 
     // ---- the kinds (PieceKinds declares their keys and defaults) ----
 
-    private static MeshRenderer Ground(LevelBuildContext ctx)
+    private static void Ground(LevelBuildContext ctx)
     {
         var g = ctx.Level.Ground;
         var rt = ctx.Runtime;
@@ -102,18 +102,20 @@ public static class LevelBuilder
             new Vector3(0, 0.5f, 0), new Vector3(g.Size.X, 1, g.Size.Y), floorMaterial);
         var surfaceRenderer = surface.GetComponent<MeshRenderer>()!;
         surfaceRenderer.Static = !g.Reflective;
+        // Nothing lies under the ground for it to shade: it stays out of the sun's depth map.
+        surfaceRenderer.CastShadows = false;
 
         // A wide lawn around the lot, so the course does not end at the edge of the world.
         var lawnSize = g.Size + new Vector2(160, 160);
         var lawn = Part(rt, ctx.Root, "Lawn", AmbientShade.Lawn(lawnSize, g.Center), new Vector3(g.Center.X, -0.02f, g.Center.Y),
             Vector3.One, Palette.Shared(rt, "lawn", Palette.Grass, "grass", 0.05f, 6f));
         lawn.Tag = "Untagged";
+        lawn.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         // Outdoors, a town on the horizon; the same level always has the same one.
         var sky = ground.AddComponent<SkyBackdrop>();
         sky.Skyline = !g.Reflective;
         sky.Seed = (int)(g.Size.X * 31 + g.Size.Y * 17 + g.Center.Y);
-        return surfaceRenderer;
     }
 
     private static Color GroundColour(string texture) => texture switch
@@ -123,13 +125,16 @@ public static class LevelBuilder
         _ => Palette.Asphalt,
     };
 
-    // Once everything stands, the ground takes the shade of what stands on it.
-    private static void ShadeGround(LevelBuildContext ctx, MeshRenderer surface)
+    // Once everything stands, the ground takes the shade of what stands on it: drawn over the
+    // ground after everything solid (a reflective floor is drawn late too), in one draw.
+    private static void ShadeGround(LevelBuildContext ctx)
     {
-        var g = ctx.Level.Ground;
         var around = AmbientShade.Footprints(ctx.Root);
-        surface.Mesh = AmbientShade.Ground(g.Size, g.Center, around);
-        surface.Transform.LocalScale = Vector3.One;
+        if (around.Count == 0) return;
+        var shade = Part(ctx.Runtime, ctx.Root, "Ground shade", AmbientShade.Contact(around), Vector3.Zero, Vector3.One,
+            Palette.Shared(ctx.Runtime, "ground shade", new Color(1f, 1f, 1f, 0.99f), null, 0f), isStatic: false);
+        shade.Tag = SceneObject.Untagged;
+        shade.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     internal static void Wall(LevelBuildContext ctx, PieceDefinition p)
@@ -149,7 +154,7 @@ public static class LevelBuilder
         var look = box.Transform.Children[0];
         if (look.SceneObject.GetComponent<MeshRenderer>() is not { } mr) return;
         float bevel = MathF.Min(0.05f, MathF.Min(0.2f * MathF.Min(size.X, size.Z), 0.3f * size.Y));
-        var mesh = CarMeshes.Rounded(size, bevel, Vector2.One, 0f);
+        var mesh = CarMeshes.Rounded(size, bevel, Vector2.One, 0f, steps: 1);
         mr.Mesh = MathF.Abs(baseHeight) < 0.05f ? AmbientShade.Foot(mesh, -size.Y / 2, size.Y) : mesh;
         look.LocalScale = Vector3.One;
     }
@@ -212,8 +217,8 @@ public static class LevelBuilder
         chassis.Transform.LocalPosition = new Vector3(0, -0.75f, 0);
         float fit = Math.Min(1f, 4.2f / Math.Max(model.Length, 0.1f));
         chassis.Transform.LocalScale = new Vector3(fit);
-        CarModelBuilder.Build(rt, model, chassis.Transform, paint: color);
-        CarModelBuilder.StandingWheels(rt, chassis, model);
+        CarModelBuilder.Build(rt, model, chassis.Transform, paint: color, simple: true);
+        CarModelBuilder.StandingWheels(rt, chassis, model, simple: true);
     }
 
     private static CarModelDefinition? ParkedModel(Runtime rt, int index)

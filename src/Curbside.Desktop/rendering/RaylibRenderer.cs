@@ -85,7 +85,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 runtime.RaiseAfterRender(cam);
             }
             runtime.Interface.Layout();
-            _interface.Draw(runtime.Interface.DrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            _interface.Draw(runtime.Interface.DrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);

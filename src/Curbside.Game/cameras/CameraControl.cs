@@ -101,7 +101,7 @@ public sealed class CameraControl : Behaviour
     {
         int w = Runtime.Platform.ScreenWidth, h = Runtime.Platform.ScreenHeight;
         if (w <= 0 || h <= 0) return 1f;
-        return MathF.Sqrt(w / Canvas.ReferenceResolution.X * (h / Canvas.ReferenceResolution.Y));
+        return Canvas.ScaleFor(w, h, Runtime.Interface.Scale);
     }
 
     /// <summary>Runs every frame while enabled, after all per-frame work: the follow step.</summary>

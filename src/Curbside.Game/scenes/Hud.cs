@@ -27,6 +27,7 @@ public sealed class Hud
     public required Text LevelTitle { get; init; }
     public required Text Hint { get; init; }
     public required Button Resume { get; init; }
+    public required SettingsScreen Settings { get; init; }
     public required Button[] MenuButtons { get; init; }
     public required Button[] RestartButtons { get; init; }
     public required Button NextLevel { get; init; }
@@ -151,11 +152,14 @@ public sealed class Hud
         success.SetActive(false);
         g.successImage = success;
 
-        var (pausePanel, pauseCard) = Modal(rt, canvas, "Pause Panel", "Paused", Ink, new Vector2(520, 440));
-        var resume = TextButton(rt, pauseCard, "Resume", "RESUME", Middle, new Vector2(0, 40), new Vector2(360, 76), Go, g.ResumeGameButton);
+        var (pausePanel, pauseCard) = Modal(rt, canvas, "Pause Panel", "Paused", Ink, new Vector2(520, 530));
+        var resume = TextButton(rt, pauseCard, "Resume", "RESUME", Middle, new Vector2(0, 80), new Vector2(360, 76), Go, g.ResumeGameButton);
         resume.GoesBack = true;
-        var restartP = TextButton(rt, pauseCard, "Restart", "RESTART", Middle, new Vector2(0, -50), new Vector2(360, 76), Calm, g.RestartButton);
-        var menuP = TextButton(rt, pauseCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -140), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        var settingsP = TextButton(rt, pauseCard, "Settings", "SETTINGS", Middle, new Vector2(0, -5), new Vector2(360, 76), Calm);
+        var restartP = TextButton(rt, pauseCard, "Restart", "RESTART", Middle, new Vector2(0, -90), new Vector2(360, 76), Calm, g.RestartButton);
+        var menuP = TextButton(rt, pauseCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -175), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        var settingsScreen = SettingsScreen.Build(rt, 20);
+        settingsP.AddListener(() => settingsScreen.Open(settingsP));
         g.pausePanel = pausePanel;
 
         var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(560, 420));
@@ -189,7 +193,7 @@ public sealed class Hud
             Wheel = wheel, Gear = gear, Pause = pause, CameraButton = cameraButton, CameraReset = cameraReset, ResetCar = resetCar,
             StartEngine = startEngine, ReverseSensor = sensor, LeftBar = leftBar, RightBar = rightBar, LevelTitle = title, Hint = hint,
             AutopilotBadge = badge.SceneObject, KeyChips = chips,
-            Resume = resume, MenuButtons = new[] { menuP, menuO, menuC }, RestartButtons = new[] { restartP, restartO, restartC }, NextLevel = next,
+            Resume = resume, Settings = settingsScreen, MenuButtons = new[] { menuP, menuO, menuC }, RestartButtons = new[] { restartP, restartO, restartC }, NextLevel = next,
         };
     }
 

@@ -43,6 +43,8 @@ public static class MainMenuScene
         menu.carSel_Canvas = CarSelectionScreen(rt, menu, cars);
         menu.levelSelection_Canvas = LevelSelectionScreen(rt, menu);
         menu.quit_Canvas = QuitScreen(rt, menu);
+        var settings = SettingsScreen.Build(rt, 4);
+        if (rt.FindByName("Settings Button")?.GetComponent<Button>() is { } open) Wire(menu, open, () => settings.Open(open));
     }
 
     private static Canvas MainScreen(Runtime rt, Menu_Manager menu)
@@ -52,8 +54,9 @@ public static class MainMenuScene
         var column = InterfaceKit.Panel(rt, screen, "Column", InterfaceKit.Left, new Vector2(40, 0), new Vector2(500, 640), InterfaceKit.PanelDark, 30, InterfaceKit.Left).SceneObject;
         InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, -20), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
-        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -160), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 0), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
+        InterfaceKit.TextButton(rt, column, "Settings Button", "SETTINGS", InterfaceKit.Middle, new Vector2(0, -106), new Vector2(400, 76), InterfaceKit.Calm, fontSize: 34, pivot: InterfaceKit.Middle);
+        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -196), new Vector2(400, 76), InterfaceKit.Stop, fontSize: 34, pivot: InterfaceKit.Middle);
         quit.GoesBack = true; // Esc on the main menu asks whether to leave
         Wire(menu, quit, menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);

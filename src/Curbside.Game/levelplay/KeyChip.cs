@@ -12,6 +12,11 @@ public sealed class KeyChip : Behaviour
     public Image? plate;
     public Text? label;
 
+    /// <summary>The actions whose first keys the chip names ("A/D" for both steering actions); empty keeps the label as built.</summary>
+    public DrivingAction[] actions = Array.Empty<DrivingAction>();
+
+    private long _named = -1;
+
     /// <summary>Shows the chip whatever the last input was, for this frame.</summary>
     public bool forced;
 
@@ -25,5 +30,10 @@ public sealed class KeyChip : Behaviour
         forced = false;
         if (plate is not null) plate.Enabled = show;
         if (label is not null) label.Enabled = show;
+        if (show && actions.Length > 0 && label is not null && GameSettings.Of(Runtime) is { } s && s.Version != _named)
+        {
+            _named = s.Version;
+            label.Content = string.Join("/", actions.Select(a => s.Bindings.Keys(a) is { Count: > 0 } k ? ControlBindings.ChipName(k[0]) : "—"));
+        }
     }
 }

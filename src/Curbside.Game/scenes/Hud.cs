@@ -108,13 +108,14 @@ public sealed class Hud
 
         var chips = new List<KeyChip>
         {
-            Chip(rt, gas.SceneObject, "W"), Chip(rt, brake1.SceneObject, "S"), Chip(rt, brake2.SceneObject, "S"),
-            Chip(rt, left.SceneObject, "A"), Chip(rt, right.SceneObject, "D"), Chip(rt, wheelBase.SceneObject, "A/D"),
-            Chip(rt, gearPlate.SceneObject, "R"), Chip(rt, cameraButton.SceneObject, "C"), Chip(rt, pause.SceneObject, "Esc"),
-            Chip(rt, resetCar.SceneObject, "Bksp"), Chip(rt, cameraReset.SceneObject, "V"),
-            Chip(rt, toWheel.SceneObject, "M"), Chip(rt, toTilt.SceneObject, "M"), Chip(rt, toButtons.SceneObject, "M"),
+            Chip(rt, gas.SceneObject, "W", DrivingAction.Gas), Chip(rt, brake1.SceneObject, "S", DrivingAction.Brake), Chip(rt, brake2.SceneObject, "S", DrivingAction.Brake),
+            Chip(rt, left.SceneObject, "A", DrivingAction.SteerLeft), Chip(rt, right.SceneObject, "D", DrivingAction.SteerRight),
+            Chip(rt, wheelBase.SceneObject, "A/D", DrivingAction.SteerLeft, DrivingAction.SteerRight),
+            Chip(rt, gearPlate.SceneObject, "R", DrivingAction.Reverse), Chip(rt, cameraButton.SceneObject, "C", DrivingAction.Camera), Chip(rt, pause.SceneObject, "Esc", DrivingAction.Pause),
+            Chip(rt, resetCar.SceneObject, "Bksp", DrivingAction.ResetCar), Chip(rt, cameraReset.SceneObject, "V", DrivingAction.RecentreCamera),
+            Chip(rt, toWheel.SceneObject, "M", DrivingAction.SwitchMode), Chip(rt, toTilt.SceneObject, "M", DrivingAction.SwitchMode), Chip(rt, toButtons.SceneObject, "M", DrivingAction.SwitchMode),
         };
-        var engineChip = Chip(rt, startEngine.SceneObject, "E");
+        var engineChip = Chip(rt, startEngine.SceneObject, "E", DrivingAction.StartEngine);
         chips.Add(engineChip);
         startEngine.SceneObject.AddComponent<StartEnginePrompt>().chip = engineChip;
 
@@ -198,7 +199,7 @@ public sealed class Hud
     }
 
     /// <summary>A key chip in the upper-left corner of a control, inside its rectangle.</summary>
-    private static KeyChip Chip(Runtime rt, SceneObject control, string key)
+    private static KeyChip Chip(Runtime rt, SceneObject control, string key, params DrivingAction[] actions)
     {
         float room = control.GetComponent<LayoutRect>()?.Size.X ?? 100f;
         float width = MathF.Min(18f + 13f * key.Length, room - 4f);
@@ -206,6 +207,7 @@ public sealed class Hud
         plate.RaycastTarget = false;
         var text = Label(rt, plate.SceneObject, "Key", key, Middle, Vector2.Zero, new Vector2(width - 4, 26), 19f, Ink, bold: true);
         var chip = plate.SceneObject.AddComponent<KeyChip>();
+        chip.actions = actions;
         chip.plate = plate;
         chip.label = text;
         plate.Enabled = false;

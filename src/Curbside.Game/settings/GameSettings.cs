@@ -64,6 +64,9 @@ public sealed class GameSettings
 
     public bool IsOn(Setting s) => Get(s) == 1;
 
+    /// <summary>Whether the player asked for no camera swings, shakes or flashing.</summary>
+    public static bool ReducedMotion(Runtime rt) => Of(rt).IsOn(Settings.ReducedMotion);
+
     /// <summary>A volume setting as a factor from 0 to 1.</summary>
     public float Fraction(Setting s) => Get(s) / 100f;
 

@@ -14,6 +14,7 @@ public sealed class SettingsScreenTests
         var m = MenuHost.BootToMenu(prefs);
         m.Host.TapKey(Key.Down); // the first arrow shows the ring
         m.Host.TapKey(Key.Down);
+        m.Host.TapKey(Key.Down); // past the garage
         Assert.Equal("Settings Button", Focused(m));
         m.Host.TapKey(Key.Enter);
         Assert.True(Screen(m).IsShown);

@@ -33,9 +33,10 @@ public sealed class GameSettings
         return s;
     }
 
-    /// <summary>The settings the engine's interface follows: its scale and its palette.</summary>
+    /// <summary>The settings the engine follows: the interface's scale and palette, the sound's volumes.</summary>
     private static void ApplyToInterface(Runtime rt, GameSettings s)
     {
+        rt.Audio.Mix = s.Volume;
         rt.Interface.Scale = s.Get(Settings.InterfaceScale) / 100f;
         rt.Interface.ColourFilter = InterfacePalette.Filter(s.IsOn(Settings.ColourBlind), s.IsOn(Settings.HighContrast));
     }
@@ -69,6 +70,9 @@ public sealed class GameSettings
 
     /// <summary>A volume setting as a factor from 0 to 1.</summary>
     public float Fraction(Setting s) => Get(s) / 100f;
+
+    /// <summary>How loud a sound plays, from 0 to 1: master volume times its own group's, nothing when muted.</summary>
+    public float Volume(string clip) => IsOn(Settings.Mute) ? 0f : Fraction(Settings.MasterVolume) * Fraction(Sounds.VolumeOf(clip));
 
     public QualityPreset Preset => (QualityPreset)Get(Settings.Quality);
 

@@ -43,7 +43,9 @@ public static class InterfacePalette
     {
         var (_, s, v) = Hsv(c);
         float a = c.A >= 0.7f ? 1f : c.A; // panels; the shades behind a panel stay see-through
-        if (s < 0.3f)
+        // A grey, or a colour too dark or too pale to tell apart from one (the dark panels are a hint of blue).
+        float chroma = MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+        if (s < 0.3f || chroma < 0.15f)
         {
             float luma = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
             return luma > 0.45f ? new Color(1f, 1f, 1f, a) : new Color(0.02f, 0.02f, 0.03f, a);

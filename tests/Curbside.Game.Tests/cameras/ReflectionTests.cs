@@ -162,4 +162,25 @@ public sealed class ReflectionTests
         Assert.Equal(0, reflection.m_rendertexture!.LastRenderedFrame);
         Assert.Empty(host.Log.Texts(LogLevel.Error));
     }
+
+    [Fact]
+    public void ReflectionsSwitchedOffSkipTheMirrorPassAndComeBackWhenOn()
+    {
+        var renderer = new EchoingRenderer();
+        var (host, _, _, _, mat) = Scene(renderer: renderer);
+        host.RunFrames(2);
+        Assert.Equal(2, renderer.OffscreenRenders);
+        Assert.NotNull(mat.Reflection);
+
+        var settings = GameSettings.Of(host.Runtime);
+        settings.Set(Settings.Reflections, 0);
+        host.RunFrames(3);
+        Assert.Equal(2, renderer.OffscreenRenders);
+        Assert.Null(mat.Reflection); // the floor draws plain, not last frame's picture
+
+        settings.Set(Settings.Reflections, 1);
+        host.RunFrames(1);
+        Assert.Equal(3, renderer.OffscreenRenders);
+        Assert.NotNull(mat.Reflection);
+    }
 }

@@ -150,4 +150,24 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(1.5f, rt.Interface.Scale);
         Assert.Equal(InterfacePalette.ColourBlind(InterfaceKit.Go), rt.Interface.ColourFilter!(InterfaceKit.Go));
     }
+
+    [Theory]
+    [InlineData("engine_loop", 80, 50, 100, 100, false, 0.4f)]
+    [InlineData("engine_start", 100, 30, 100, 100, false, 0.3f)]
+    [InlineData("click", 50, 100, 100, 60, false, 0.3f)]
+    [InlineData("star", 100, 100, 0, 100, false, 1f)]
+    [InlineData("crash", 100, 100, 20, 0, false, 0.2f)]
+    [InlineData("success", 100, 100, 100, 100, true, 0f)]
+    public void EachSoundFollowsMasterItsOwnVolumeAndMute(string clip, int master, int engine, int effects, int ui, bool mute, float gain)
+    {
+        var rt = new Runtime();
+        var s = GameSettings.Of(rt);
+        Assert.Equal(1f, rt.Audio.Gain(clip));
+        s.Set(Settings.MasterVolume, master);
+        s.Set(Settings.EngineVolume, engine);
+        s.Set(Settings.EffectsVolume, effects);
+        s.Set(Settings.InterfaceVolume, ui);
+        s.Set(Settings.Mute, mute ? 1 : 0);
+        Assert.Equal(gain, rt.Audio.Gain(clip), 3);
+    }
 }

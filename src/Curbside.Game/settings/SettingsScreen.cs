@@ -198,7 +198,9 @@ public sealed class SettingsScreen : Behaviour
 
     // ---- building ----
 
-    private const float RowHeight = 46f, RowStep = 52f;
+    // Laid out for the smallest canvas a screen can get (1024×576 units, see Canvas.MinimumSize),
+    // so that every page fits at every interface scale.
+    private const float RowHeight = 38f, RowStep = 44f, PageWidth = 1000f, PageTop = 156f;
 
     /// <summary>Builds the screen (hidden) on a canvas of its own, drawn over the screens below it.</summary>
     public static SettingsScreen Build(Runtime rt, int sortOrder)
@@ -207,28 +209,35 @@ public sealed class SettingsScreen : Behaviour
         var root = canvas.SceneObject;
         var screen = root.AddComponent<SettingsScreen>();
         screen.canvas = canvas;
-        Fill(rt, root, "Background", new Color(Night.R, Night.G, Night.B, 0.97f)); // also keeps clicks off the screens below
+        Fill(rt, root, "Background", Night); // opaque: the menu below must not show through the text; also keeps clicks off it
 
-        var back = IconButton(rt, root, "Settings Back", "arrow_left", TopLeft, new Vector2(40, -30), 80, screen.Close);
+        var back = IconButton(rt, root, "Settings Back", "arrow_left", TopLeft, new Vector2(24, -16), 64, screen.Close);
         back.GoesBack = true;
-        Label(rt, root, "Title", "SETTINGS", TopLeft, new Vector2(140, -36), new Vector2(500, 70), 54f, Color.White, TextAlign.Left, bold: true);
+        Label(rt, root, "Title", "SETTINGS", TopLeft, new Vector2(108, -20), new Vector2(500, 56), 44f, Color.White, TextAlign.Left, bold: true);
 
         screen.tabs = new Button[PageNames.Length];
         screen.pages = new SceneObject[PageNames.Length];
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;
-            var tab = TextButton(rt, root, "Tab " + PageNames[i], PageNames[i], TopMiddle, new Vector2(-495 + i * 198, -130), new Vector2(186, 54), PanelDark, () => screen.ShowPage(page), 24f, pivot: TopMiddle);
+            var tab = TextButton(rt, root, "Tab " + PageNames[i], PageNames[i], TopMiddle, new Vector2((i - (PageNames.Length - 1) / 2f) * 164f, -94), new Vector2(156, 46), PanelDark, () => screen.ShowPage(page), 20f, pivot: TopMiddle);
             if (i == 0) tab.FocusPriority = 1;
             screen.tabs[i] = tab;
-            screen.pages[i] = Rect(rt, root, "Page " + PageNames[i], TopMiddle, new Vector2(0, -206), new Vector2(1100, 490), TopMiddle).SceneObject;
+            screen.pages[i] = Rect(rt, root, "Page " + PageNames[i], TopMiddle, new Vector2(0, -PageTop), new Vector2(PageWidth, 576 - PageTop - 10), TopMiddle).SceneObject;
+        }
+
+        for (int i = 0; i < PageNames.Length; i++)
+        {
+            var tab = screen.tabs[i].SceneObject.AddComponent<PageTab>();
+            tab.previous = i > 0 ? screen.tabs[i - 1] : null;
+            tab.next = i + 1 < PageNames.Length ? screen.tabs[i + 1] : null;
         }
 
         SettingRows(rt, screen, screen.pages[0], SettingGroup.Sound);
         SettingRows(rt, screen, screen.pages[1], SettingGroup.Graphics);
         int controls = SettingRows(rt, screen, screen.pages[2], SettingGroup.Controls);
-        TextButton(rt, screen.pages[2], "Reset Controls", "RESET CONTROLS TO DEFAULTS", TopMiddle, new Vector2(0, -controls * RowStep - 20), new Vector2(520, 56), Calm,
-            () => GameSettings.Of(rt).ResetControls(), 24f, pivot: TopMiddle);
+        TextButton(rt, screen.pages[2], "Reset Controls", "RESET CONTROLS TO DEFAULTS", TopMiddle, new Vector2(0, -controls * RowStep - 20), new Vector2(480, 50), Calm,
+            () => GameSettings.Of(rt).ResetControls(), 22f, pivot: TopMiddle);
         KeyRows(rt, screen, screen.pages[3]);
         SettingRows(rt, screen, screen.pages[4], SettingGroup.Camera);
         SettingRows(rt, screen, screen.pages[5], SettingGroup.Accessibility);
@@ -253,13 +262,13 @@ public sealed class SettingsScreen : Behaviour
         {
             if (s.Group != group) continue;
             float y = -row * RowStep;
-            var line = Rect(rt, page, "Row " + s.Label, TopLeft, new Vector2(0, y), new Vector2(1100, RowHeight)).SceneObject;
-            Label(rt, line, "Label", s.Label, Left, new Vector2(40, 0), new Vector2(540, RowHeight), 28f, Color.White, TextAlign.Left, pivot: Left);
-            var box = Panel(rt, line, "Value " + s.Label, Left, new Vector2(660, 0), new Vector2(300, RowHeight), PanelDark, 14f, Left);
+            var line = Rect(rt, page, "Row " + s.Label, TopLeft, new Vector2(0, y), new Vector2(PageWidth, RowHeight)).SceneObject;
+            Label(rt, line, "Label", s.Label, Left, new Vector2(30, 0), new Vector2(510, RowHeight), 24f, Color.White, TextAlign.Left, pivot: Left);
+            var box = Panel(rt, line, "Value " + s.Label, Left, new Vector2(606, 0), new Vector2(300, RowHeight), PanelDark, 12f, Left);
             var button = box.SceneObject.AddComponent<Button>();
             var chooser = box.SceneObject.AddComponent<SettingChooser>();
             chooser.setting = s;
-            chooser.valueText = Label(rt, box.SceneObject, "Value", "", Middle, Vector2.Zero, new Vector2(280, RowHeight), 26f, Color.White, bold: true);
+            chooser.valueText = Label(rt, box.SceneObject, "Value", "", Middle, Vector2.Zero, new Vector2(280, RowHeight), 22f, Color.White, bold: true);
             chooser.valueText.RaycastTarget = false;
             if (s.Choices is null && s.Unit == "%")
             {
@@ -269,8 +278,8 @@ public sealed class SettingsScreen : Behaviour
                 chooser.bar = bar.Transform;
             }
             button.AddListener(() => chooser.Step(1, wrap: true));
-            var less = TextButton(rt, line, "Less", "<", Left, new Vector2(604, 0), new Vector2(RowHeight, RowHeight), PanelDark, () => chooser.Step(-1, wrap: false), 28f, pivot: Left);
-            var more = TextButton(rt, line, "More", ">", Left, new Vector2(970, 0), new Vector2(RowHeight, RowHeight), PanelDark, () => chooser.Step(1, wrap: false), 28f, pivot: Left);
+            var less = TextButton(rt, line, "Less", "<", Left, new Vector2(560, 0), new Vector2(RowHeight, RowHeight), PanelDark, () => chooser.Step(-1, wrap: false), 24f, pivot: Left);
+            var more = TextButton(rt, line, "More", ">", Left, new Vector2(914, 0), new Vector2(RowHeight, RowHeight), PanelDark, () => chooser.Step(1, wrap: false), 24f, pivot: Left);
             less.Navigable = false; // ← and → on the value box do the same
             more.Navigable = false;
             screen._choosers.Add(chooser);
@@ -281,33 +290,33 @@ public sealed class SettingsScreen : Behaviour
 
     private static void KeyRows(Runtime rt, SettingsScreen screen, SceneObject page)
     {
-        const float step = 37f, height = 33f;
+        const float step = 31f, height = 28f, width = 185f;
         string[] heads = { "Key", "Second key", "Gamepad" };
-        float[] columns = { 420, 640, 860 };
+        float[] columns = { 400, 600, 800 };
         for (int c = 0; c < 3; c++)
-            Label(rt, page, "Head " + heads[c], heads[c], TopLeft, new Vector2(columns[c], 0), new Vector2(200, 30), 22f, Muted, pivot: TopLeft);
+            Label(rt, page, "Head " + heads[c], heads[c], TopLeft, new Vector2(columns[c], 0), new Vector2(width, 26), 20f, Muted, pivot: TopLeft);
         var actions = Enum.GetValues<DrivingAction>();
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            float y = -34 - i * step;
-            Label(rt, page, "Action " + a, ActionName(a), TopLeft, new Vector2(40, y), new Vector2(370, height), 24f, Color.White, TextAlign.Left, pivot: TopLeft);
-            for (int k = 0; k < ControlBindings.KeySlots; k++) Slot(rt, screen, page, a, k, new Vector2(columns[k], y), height);
-            if (ControlBindings.DefaultButton(a) is not null) Slot(rt, screen, page, a, BindingSlot.PadSlot, new Vector2(columns[2], y), height);
+            float y = -30 - i * step;
+            Label(rt, page, "Action " + a, ActionName(a), TopLeft, new Vector2(30, y), new Vector2(360, height), 21f, Color.White, TextAlign.Left, pivot: TopLeft);
+            for (int k = 0; k < ControlBindings.KeySlots; k++) Slot(rt, screen, page, a, k, new Vector2(columns[k], y), new Vector2(width, height));
+            if (ControlBindings.DefaultButton(a) is not null) Slot(rt, screen, page, a, BindingSlot.PadSlot, new Vector2(columns[2], y), new Vector2(width, height));
             else
                 Label(rt, page, "Pad " + a, a switch { DrivingAction.Gas => "right trigger", DrivingAction.Brake => "left trigger", _ => "left stick" },
-                    TopLeft, new Vector2(columns[2], y), new Vector2(200, height), 22f, Muted, pivot: TopLeft);
+                    TopLeft, new Vector2(columns[2], y), new Vector2(width, height), 19f, Muted, pivot: TopLeft);
         }
     }
 
-    private static void Slot(Runtime rt, SettingsScreen screen, SceneObject page, DrivingAction a, int slot, Vector2 at, float height)
+    private static void Slot(Runtime rt, SettingsScreen screen, SceneObject page, DrivingAction a, int slot, Vector2 at, Vector2 size)
     {
-        var box = Panel(rt, page, $"Bind {a} {(slot == BindingSlot.PadSlot ? "Pad" : (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))}", TopLeft, at, new Vector2(200, height), PanelDark, 10f, TopLeft);
+        var box = Panel(rt, page, $"Bind {a} {(slot == BindingSlot.PadSlot ? "Pad" : (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))}", TopLeft, at, size, PanelDark, 8f, TopLeft);
         var button = box.SceneObject.AddComponent<Button>();
         var binding = box.SceneObject.AddComponent<BindingSlot>();
         binding.action = a;
         binding.slot = slot;
-        binding.label = Label(rt, box.SceneObject, "Key", "", Middle, Vector2.Zero, new Vector2(190, height), 22f, Color.White, bold: true);
+        binding.label = Label(rt, box.SceneObject, "Key", "", Middle, Vector2.Zero, new Vector2(size.X - 10, size.Y), 19f, Color.White, bold: true);
         binding.label.RaycastTarget = false;
         button.AddListener(() => screen.BeginCapture(binding));
         screen._slots.Add(binding);

@@ -153,4 +153,43 @@ public sealed class SettingsScreenTests
         host.RunFrames(2);
         Assert.Equal(11, scene.General.thisCameraController!.backCameraDistance);
     }
+
+    /// <summary>Every shown button of every page lies on the screen and clear of the others, at every interface scale.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void EveryPageFitsTheScreenAtEveryInterfaceScale(int w, int h)
+    {
+        using var m = OpenFromMenu();
+        m.Platform.ScreenWidth = w;
+        m.Platform.ScreenHeight = h;
+        var screen = Screen(m);
+        var settings = GameSettings.Of(m.Runtime);
+        for (int scale = Settings.InterfaceScale.Min; scale <= Settings.InterfaceScale.Max; scale += Settings.InterfaceScale.Step)
+        {
+            settings.Set(Settings.InterfaceScale, scale);
+            for (int page = 0; page < screen.pages.Length; page++)
+            {
+                screen.ShowPage(page);
+                m.Host.RunFrame();
+                var boxes = screen.SceneObject.GetComponentsInChildren<Button>()
+                    .Where(b => b.SceneObject.ActiveInHierarchy)
+                    .Select(b => (b.SceneObject.Name, Bounds: b.SceneObject.GetComponent<LayoutRect>()!.ScreenBounds()))
+                    .ToList();
+                string where = $"{w}x{h} at {scale} %, page {SettingsScreen.PageNames[page]}";
+                foreach (var (name, (min, max)) in boxes)
+                    Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= w + 0.5f && max.Y <= h + 0.5f, $"{where}: {name} runs off the screen ({min} to {max})");
+                for (int i = 0; i < boxes.Count; i++)
+                    for (int j = i + 1; j < boxes.Count; j++)
+                    {
+                        var (a, b) = (boxes[i].Bounds, boxes[j].Bounds);
+                        float ox = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+                        float oy = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+                        Assert.False(ox > 0.5f && oy > 0.5f, $"{where}: {boxes[i].Name} and {boxes[j].Name} overlap");
+                    }
+            }
+        }
+    }
 }

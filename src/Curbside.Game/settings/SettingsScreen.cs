@@ -231,6 +231,7 @@ public sealed class SettingsScreen : Behaviour
             var tab = screen.tabs[i].SceneObject.AddComponent<PageTab>();
             tab.previous = i > 0 ? screen.tabs[i - 1] : null;
             tab.next = i + 1 < PageNames.Length ? screen.tabs[i + 1] : null;
+            screen.pages[i].AddComponent<PageFocus>().tab = screen.tabs[i];
         }
 
         SettingRows(rt, screen, screen.pages[0], SettingGroup.Sound);

@@ -35,6 +35,9 @@ public sealed class SettingsScreenTests
         Assert.Equal("Value Master volume", Focused(m)); // ← and → change the value, not the focus
         m.Host.TapKey(Key.Down);
         Assert.Equal("Value Effects", Focused(m));
+        m.Host.TapKey(Key.Up);
+        m.Host.TapKey(Key.Up);
+        Assert.Equal("Tab SOUND", Focused(m)); // the page's own tab, not the one above the box
 
         m.Host.TapKey(Key.Escape);
         Assert.False(Screen(m).IsShown);

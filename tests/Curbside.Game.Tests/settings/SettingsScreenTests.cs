@@ -81,6 +81,7 @@ public sealed class SettingsScreenTests
         m.Click("Tab GRAPHICS");
         Assert.Equal(1, Screen(m).Page);
         var quality = m.Find("Row Quality");
+        s.Set(Settings.Quality, (int)QualityPreset.Medium);
         m.Host.Click(quality.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == "More").GetComponent<LayoutRect>()!);
         Assert.Equal(QualityPreset.High, s.Preset);
         m.Click("Value Quality"); // a click goes round: High → Custom → Low

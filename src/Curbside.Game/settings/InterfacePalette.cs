@@ -6,15 +6,15 @@ namespace Curbside.Game;
 /// The colour changes the accessibility settings make to everything the interface draws. The
 /// colour-blind palette moves greens to the Okabe–Ito blue and reds to its vermillion, a pair
 /// that stays far apart for red–green colour blindness (a green and a red of the same lightness
-/// look alike there); the game's own blue becomes the Okabe–Ito sky blue, and yellows, oranges
-/// and greys are left alone. The high-contrast palette
+/// look alike there); the game's own blue, which red–green colour blindness sees as it is,
+/// yellows, oranges, greys and dark shades are left alone (a lighter sky blue would leave white
+/// labels on the blue buttons hard to read). The high-contrast palette
 /// makes panels opaque and greys black or white.
 /// </summary>
 public static class InterfacePalette
 {
     public static readonly Color Blue = new(0f, 0.45f, 0.7f);
     public static readonly Color Vermillion = new(0.84f, 0.37f, 0f);
-    public static readonly Color SkyBlue = new(0.34f, 0.71f, 0.91f);
 
     /// <summary>The filter for the settings as they stand, or null when neither palette is on.</summary>
     public static Func<Color, Color>? Filter(bool colourBlind, bool highContrast) => (colourBlind, highContrast) switch
@@ -28,11 +28,10 @@ public static class InterfacePalette
     public static Color ColourBlind(Color c)
     {
         var (h, s, v) = Hsv(c);
-        if (s < 0.3f || v < 0.15f) return c;
+        if (s < 0.3f || v < 0.35f) return c; // greys, and dark shades that carry no meaning (the night-blue backgrounds)
         Color to;
         if (h >= 75f && h < 170f) to = Blue;
         else if (h >= 340f || h < 18f) to = Vermillion;
-        else if (h >= 200f && h < 235f) to = SkyBlue;
         else return c;
         // Keep how light the original was, within reason, so a dim or pressed look stays dim.
         float k = Math.Clamp(v / 0.8f, 0.5f, 1.15f);

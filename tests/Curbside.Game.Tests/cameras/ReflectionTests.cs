@@ -47,6 +47,7 @@ public sealed class ReflectionTests
             Renderer = renderer,
         });
         var rt = host.Runtime;
+        GameSettings.Of(rt).Set(Settings.Reflections, 1); // off on the Low preset
         var mat = new Material("Floor", Color.White);
         var (reflection, main, plane) = rt.Build(() =>
         {

@@ -118,8 +118,12 @@ public static class MainMenuScene
         var canvas = MenuKit.Screen(rt, "Level Selection Canvas", 2, enabled: false);
         var screen = canvas.SceneObject;
         MenuKit.Fill(rt, screen, "Background", MenuKit.Night); // covers the car selection left enabled below
+        // Bay lines along the bottom edge, spread over the whole width from edge to edge.
         for (int i = 0; i < 9; i++)
-            MenuKit.Panel(rt, screen, "Bay Line", MenuKit.BottomMiddle, new Vector2(-640 + i * 160, 0), new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, MenuKit.BottomMiddle).RaycastTarget = false;
+        {
+            var at = new Vector2(i / 8f, 0);
+            MenuKit.Panel(rt, screen, "Bay Line", at, Vector2.Zero, new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, at).RaycastTarget = false;
+        }
 
         var selection = screen.AddComponent<LevelSelection>();
         selection.menuManager = menu;

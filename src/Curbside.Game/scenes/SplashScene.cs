@@ -27,7 +27,7 @@ public static class SplashScene
         var bay = MenuKit.Rect(rt, screen, "Bay", MenuKit.Middle, new Vector2(0, 40), new Vector2(700, 250), MenuKit.Middle).SceneObject;
         MenuKit.Panel(rt, bay, "Line Left", MenuKit.Left, Vector2.Zero, new Vector2(14, 250), MenuKit.Accent, 4, MenuKit.Left);
         MenuKit.Panel(rt, bay, "Line Right", MenuKit.Right, Vector2.Zero, new Vector2(14, 250), MenuKit.Accent, 4, MenuKit.Right);
-        MenuKit.Panel(rt, bay, "Line Back", MenuKit.TopMiddle, Vector2.Zero, new Vector2(700, 14), MenuKit.Accent, 4, MenuKit.TopMiddle);
+        MenuKit.Panel(rt, bay, "Line Back", MenuKit.TopMiddle, Vector2.Zero, new Vector2(700 - 2 * 14, 14), MenuKit.Accent, 4, MenuKit.TopMiddle); // between the side lines
         MenuKit.Label(rt, bay, "Title", "Curbside", MenuKit.Middle, new Vector2(0, -10), new Vector2(660, 170), 150, Color.White, bold: true);
         MenuKit.Label(rt, screen, "Tagline", "Park it. Don't scratch it.", MenuKit.Middle, new Vector2(0, -150), new Vector2(900, 50), 34, MenuKit.Muted);
 

@@ -56,6 +56,7 @@ public sealed class InputState
     private readonly List<Key> _rawPresses = new();
     private readonly HashSet<Key> _pressesThisFrame = new();
     private float _rawWheel;
+    private Vector2? _rawHover;
 
     /// <summary>Scale from pointer pixels to the "Mouse X" and "Mouse Y" axes.</summary>
     public float PointerAxisScale { get; set; } = 0.1f;
@@ -71,6 +72,9 @@ public sealed class InputState
 
     public float MouseWheel { get; private set; }
 
+    /// <summary>Where pointer 0 (the mouse) is this frame, pressed or not; null until the host has seen it.</summary>
+    public Vector2? PointerPosition { get; private set; }
+
     public bool GamepadConnected { get; set; }
 
     public float GamepadLeftStickX { get; set; }
@@ -81,7 +85,11 @@ public sealed class InputState
 
     // ---- written by the host ----
 
-    public void SetPointer(int id, Vector2 position, bool down) => _rawPointers[id] = (position, down);
+    public void SetPointer(int id, Vector2 position, bool down)
+    {
+        _rawPointers[id] = (position, down);
+        if (id == 0) _rawHover = position;
+    }
 
     public void ReleasePointer(int id)
     {
@@ -158,6 +166,7 @@ public sealed class InputState
         _buttons.UnionWith(_rawButtons);
         MouseWheel = _rawWheel;
         _rawWheel = 0f;
+        PointerPosition = _rawHover;
 
         _touches.Clear();
         foreach (var (id, raw) in _rawPointers.ToArray())

@@ -18,7 +18,7 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        using var logToConsole = Log.AddSink(l => Console.Error.WriteLine($"[{l.Level}] {l.Text}"));
+        using var log = DesktopLog.Start(options.DataDir ?? PreferencesStore.DefaultFolder(), options.Verbose);
         try
         {
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);

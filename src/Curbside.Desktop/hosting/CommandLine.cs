@@ -18,6 +18,7 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool NoShadows { get; init; }
     public bool Demo { get; init; }
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 }
 
@@ -43,6 +44,8 @@ internal static class CommandLine
           --font FILE        the TTF font for the interface (also CURBSIDE_FONT; default: fontconfig's sans)
           --no-shadows       draw without the sun's shadow map
           --demo             show the desktop's own test scene instead of the game
+          --verbose          show every log line on the terminal, not only warnings and errors
+                             (the full log is always in curbside.log in the data folder)
           --help             this text
         """;
 
@@ -74,6 +77,9 @@ internal static class CommandLine
                     break;
                 case "--demo":
                     o = o with { Demo = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--level":
                 {

@@ -40,6 +40,12 @@ public sealed class SmokeTests : IDisposable
             for (int x = 0; x < png.Width; x += 7)
                 colours.Add(png[x, y]);
         Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
+
+        // The terminal shows warnings and errors only (no sound library chatter); the file has it all.
+        Assert.DoesNotContain("ALSA lib", r.Stderr);
+        Assert.DoesNotContain("[Info]", r.Stderr);
+        Assert.DoesNotContain("INFO:", r.Stdout);
+        Assert.Contains("[Info] raylib: Initializing raylib", File.ReadAllText(Path.Combine(_dir, DesktopLog.FileName)));
     }
 
     [DisplayFact]

@@ -115,9 +115,9 @@ public sealed class Hud
         // Tilt mode's gauge: how far the tilt (on the desktop: the mouse's distance from the
         // window's middle, or the stick) turns the wheels.
         var gaugeHolder = Rect(rt, controls, "Tilt Gauge Holder", BottomMiddle, new Vector2(0, 134), new Vector2(300, 40), BottomMiddle);
-        var gauge = Panel(rt, gaugeHolder.SceneObject, "Tilt Gauge", Middle, Vector2.Zero, new Vector2(300, 40), PanelDark, 20f, Middle);
+        var gauge = Panel(rt, gaugeHolder.SceneObject, "Tilt Gauge", Middle, Vector2.Zero, new Vector2(300, 40), new Color(0.32f, 0.35f, 0.42f, 0.92f), 20f, Middle);
         gauge.RaycastTarget = false;
-        var mark = Panel(rt, gauge.SceneObject, "Centre Mark", Middle, Vector2.Zero, new Vector2(4, 26), new Color(1, 1, 1, 0.5f), 2f, Middle);
+        var mark = Panel(rt, gauge.SceneObject, "Centre Mark", Middle, Vector2.Zero, new Vector2(4, 26), new Color(1, 1, 1, 0.85f), 2f, Middle);
         mark.RaycastTarget = false;
         var needle = Panel(rt, gauge.SceneObject, "Needle", Middle, Vector2.Zero, new Vector2(30, 30), Accent, 15f, Middle);
         needle.RaycastTarget = false;
@@ -187,7 +187,7 @@ public sealed class Hud
         var b = img.SceneObject.AddComponent<Button>();
         b.AddListener(onClick);
         Picture(rt, img.SceneObject, "Icon", currentIcon, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40), pivot: new Vector2(0, 0.5f)).RaycastTarget = false;
-        Label(rt, img.SceneObject, "Label", label, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(196, 56), 20f, Color.White, TextAlign.Center, bold: true, pivot: new Vector2(0, 0.5f))
+        Label(rt, img.SceneObject, "Label", label, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(196, 56), 19f, Color.White, TextAlign.Center, bold: true, pivot: new Vector2(0, 0.5f))
             .RaycastTarget = false;
         return b;
     }

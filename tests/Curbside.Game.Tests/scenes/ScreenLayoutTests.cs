@@ -44,6 +44,11 @@ public sealed class ScreenLayoutTests
         DrivingScreen("wheel", g.ControllerChangeSteering);
         DrivingScreen("tilt", g.ControllerChangeTilt);
         DrivingScreen("arrows", g.ControllerChangeButtons);
+        // The fall notice takes the hint's place (the hint has long gone when the car falls off a plank).
+        g.CrashInfo!.SetActive(false);
+        s.Hazards!.FallNotice.SetActive(true);
+        problems.AddRange(ScreenLayout.Check(host.Runtime, "driving screen (fall notice)"));
+        s.Hazards.FallNotice.SetActive(false);
 
         void Panel(string name, params SceneObject?[] shown)
         {

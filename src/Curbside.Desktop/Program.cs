@@ -18,7 +18,9 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        using var log = DesktopLog.Start(options.DataDir ?? PreferencesStore.DefaultFolder(), options.Verbose);
+        // A replay without --data-dir keeps off the player's folder (its preferences stay in memory), and so does its log.
+        string? logFolder = options.DataDir ?? (options.Replay is null ? PreferencesStore.DefaultFolder() : null);
+        using var log = DesktopLog.Start(logFolder, options.Verbose);
         try
         {
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);

@@ -17,8 +17,8 @@ internal static class DesktopLog
 {
     public const string FileName = "curbside.log";
 
-    /// <summary>Starts the sinks; disposing the result closes the file.</summary>
-    public static IDisposable Start(string dataFolder, bool verbose)
+    /// <summary>Starts the sinks (no file without a folder); disposing the result closes the file.</summary>
+    public static IDisposable Start(string? dataFolder, bool verbose)
     {
         var terminal = Log.AddSink(l =>
         {
@@ -27,7 +27,7 @@ internal static class DesktopLog
         LogFile? file = null;
         try
         {
-            file = new LogFile(Path.Combine(dataFolder, FileName), LogFile.DefaultMaxBytes);
+            if (dataFolder is not null) file = new LogFile(Path.Combine(dataFolder, FileName), LogFile.DefaultMaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -136,8 +136,9 @@ public sealed class SmokeTests : IDisposable
             xdotool mouseup 1
             wait $game
             """);
-        var (_, stderr) = await RunOnDisplay(script);
-        Assert.Contains("Demo button clicked (1)", stderr);
+        await RunOnDisplay(script);
+        // An informational line: it is in the log file, not on the terminal.
+        Assert.Contains("Demo button clicked (1)", File.ReadAllText(Path.Combine(_dir, DesktopLog.FileName)));
     }
 
     [Fact]

@@ -140,7 +140,9 @@ internal static class InputRecording
             }
             catch (RecordingFormatException e) when (lastLineMayBeTorn && i == lines.Count - 1)
             {
-                Log.Warning($"{name} line {i + 1}: the last line is cut short ({e.Message}); the replay ends with the frame before it.");
+                string where = $"{name} line {i + 1}: ";
+                string why = e.Message.StartsWith(where, StringComparison.Ordinal) ? e.Message[where.Length..] : e.Message;
+                Log.Warning($"{where}the last line is cut short ({why}); the replay ends with the frame before it.");
             }
         }
         return (header, frames);

@@ -271,6 +271,12 @@ public sealed class KeyboardDrivingTests : IDisposable
         _host.KeyUp(Key.D);
         MouseAt(100);
         Assert.Equal(0f, _host.Input.Acceleration.X);
+
+        // So does the gamepad's stick, in proportion.
+        _host.Input.GamepadConnected = true;
+        _host.Input.GamepadLeftStickX = -0.5f;
+        _host.RunFrames(20);
+        Assert.Equal(-0.4f, _host.Input.Acceleration.X, 4);
     }
 
     [Theory]

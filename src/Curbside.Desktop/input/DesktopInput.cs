@@ -1,4 +1,3 @@
-using System.Numerics;
 using Curbside.Engine;
 using Raylib_cs;
 

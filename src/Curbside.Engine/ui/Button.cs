@@ -19,9 +19,6 @@ public sealed class Button : Component, IPointerHandler
 
     public int ListenerCount => _listeners.Count;
 
-    /// <summary>Raised for every click that reaches an interactable button, before its listeners (the desktop plays its click sound).</summary>
-    public static event Action<Button>? Clicked;
-
     public void AddListener(Action listener) => _listeners.Add(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
@@ -30,7 +27,7 @@ public sealed class Button : Component, IPointerHandler
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        Clicked?.Invoke(this);
+        Runtime.Interface.RaiseButtonClicked(this);
         foreach (var l in _listeners.ToArray()) Runtime.Guard(this, "click", l);
     }
 

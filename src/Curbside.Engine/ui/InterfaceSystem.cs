@@ -23,6 +23,11 @@ public sealed class InterfaceSystem
         _runtime = runtime;
     }
 
+    /// <summary>Raised for every click that reaches an interactable button, before its listeners (the desktop plays its click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Number of pointer events delivered so far (press, drag, release, click), for tests.</summary>
     public int EventCount { get; private set; }
 

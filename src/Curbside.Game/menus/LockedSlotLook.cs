@@ -9,8 +9,8 @@ public sealed class LockedSlotLook : Behaviour
     public Image? card;
     public Text? number;
     public SceneObject? lockIcon;
-    public Color unlockedColor = MenuKit.Calm;
-    public Color lockedColor = MenuKit.Locked;
+    public Color unlockedColor = InterfaceKit.Calm;
+    public Color lockedColor = InterfaceKit.Locked;
 
     /// <summary>Runs every frame after the level selection has redrawn its slots.</summary>
     protected override void OnLateStep()

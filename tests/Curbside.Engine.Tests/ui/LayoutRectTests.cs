@@ -1,5 +1,4 @@
 using System.Numerics;
-using Curbside.Engine;
 
 namespace Curbside.Engine.Tests;
 
@@ -52,9 +51,9 @@ public sealed class LayoutRectTests
     {
         var (rt, root) = Canvas(width, height);
         rt.Interface.Layout();
-        var canvas = root.GetComponent<Curbside.Engine.Canvas>()!;
+        var canvas = root.SceneObject.GetComponent<Curbside.Engine.Canvas>()!;
         Assert.Equal(scale, canvas.ScaleFactor, 4);
-        var size = root.GetComponent<LayoutRect>()!.Size;
+        var size = root.Size;
         Assert.Equal(canvasWidth, size.X, 2);
         Assert.Equal(canvasHeight, size.Y, 2);
     }

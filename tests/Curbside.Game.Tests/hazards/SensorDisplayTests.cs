@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -9,7 +8,6 @@ public sealed class SensorDisplayTests
 {
     private static (HeadlessHost Host, GameplayScene.Parts Scene) Boot(PreferencesStore? prefs = null)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs ?? PreferencesStore.InMemory() });
         CurbsideGame.Register(host.Runtime);
         var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
@@ -17,7 +15,7 @@ public sealed class SensorDisplayTests
         helper.LevelToLoad = 1;
         host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
         host.RunFrames(3);
-        return (host, GameplayScene.Current!);
+        return (host, GameplayScene.Current(host.Runtime)!);
     }
 
     /// <summary>A post on the sensed layer at a point given in the car's own frame.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -25,7 +24,7 @@ public sealed class ScreenLayoutTests
     public void TheDrivingScreenAndItsPanelsLayOutWithoutOverlaps(int width, int height)
     {
         using var host = BootLevel(width, height);
-        var s = GameplayScene.Current!;
+        var s = GameplayScene.Current(host.Runtime)!;
         var g = s.General;
         var problems = new List<string>();
 
@@ -109,7 +108,6 @@ public sealed class ScreenLayoutTests
 
     private static HeadlessHost BootLevel(int width, int height)
     {
-        GameStatics.Reset();
         var platform = new NullPlatform { ScreenWidth = width, ScreenHeight = height };
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory(), Platform = platform });
         CurbsideGame.Register(host.Runtime);
@@ -155,18 +153,18 @@ internal static class ScreenLayout
             if (c.Min.X < -Slack || c.Min.Y < -Slack || c.Max.X > w + Slack || c.Max.Y > h + Slack)
                 problems.Add($"{size} {screen}: '{c.Name}' leaves the window ({Box(c.Min, c.Max)})");
         for (int i = 0; i < controls.Count; i++)
-        for (int j = i + 1; j < controls.Count; j++)
-        {
-            var a = controls[i];
-            var b = controls[j];
-            if (a.T.IsChildOf(b.T) || b.T.IsChildOf(a.T)) continue;
-            // Two parts of one button (its label and its arrow) belong together.
-            if (ControlOf(a.T) is { } ca && ca == ControlOf(b.T)) continue;
-            float ox = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
-            float oy = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
-            if (ox > Slack && oy > Slack)
-                problems.Add($"{size} {screen}: '{a.Name}' ({Box(a.Min, a.Max)}) overlaps '{b.Name}' ({Box(b.Min, b.Max)})");
-        }
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var a = controls[i];
+                var b = controls[j];
+                if (a.T.IsChildOf(b.T) || b.T.IsChildOf(a.T)) continue;
+                // Two parts of one button (its label and its arrow) belong together.
+                if (ControlOf(a.T) is { } ca && ca == ControlOf(b.T)) continue;
+                float ox = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+                float oy = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+                if (ox > Slack && oy > Slack)
+                    problems.Add($"{size} {screen}: '{a.Name}' ({Box(a.Min, a.Max)}) overlaps '{b.Name}' ({Box(b.Min, b.Max)})");
+            }
         return problems;
     }
 

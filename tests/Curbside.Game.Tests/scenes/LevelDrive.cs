@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -16,7 +15,6 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
     /// </summary>
     public static LevelDrive Straight(int level, bool reverse)
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Controller", 2);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
@@ -29,7 +27,7 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
         host.RunFrames(3);
         double start = rt.Time.Time;
 
-        var scene = GameplayScene.Current!;
+        var scene = GameplayScene.Current(host.Runtime)!;
         var definition = scene.LevelManager.Definition!;
         if (reverse) scene.General.ReverseButton();
         scene.General.ToogleAccelerate(true);
@@ -42,7 +40,6 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
     /// <summary>Loads the gameplay scene for <paramref name="level"/> in a control mode (1 arrows, 2 wheel, 3 tilt), lets the autopilot drive the level's route and watches the outcome.</summary>
     public static LevelDrive Run(int level, int controlMode = 2, Action<HeadlessHost>? eachFrame = null)
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Controller", controlMode);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
@@ -55,7 +52,7 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
         host.RunFrame();
         double start = rt.Time.Time - host.FrameTime;
 
-        var scene = GameplayScene.Current!;
+        var scene = GameplayScene.Current(rt)!;
         var definition = scene.LevelManager.Definition!;
         var pilot = scene.Car.Car.AddComponent<Autopilot>();
         pilot.car = scene.Car.Controller;

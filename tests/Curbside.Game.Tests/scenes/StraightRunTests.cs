@@ -1,5 +1,3 @@
-using Curbside.Engine;
-using Curbside.Game;
 using Xunit.Abstractions;
 
 namespace Curbside.Game.Tests;

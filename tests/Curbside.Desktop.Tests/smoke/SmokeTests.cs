@@ -165,9 +165,11 @@ public sealed class SmokeTests : IDisposable
             kill $game
             wait $game
             """);
-        var (_, stderr) = await RunOnDisplay(script);
-        Assert.Contains("Loading interstitial ad.", stderr);
-        Assert.Equal(2, stderr.Split('\n').Count(l => l.Contains("Playing Engine Start")));
+        await RunOnDisplay(script);
+        // Informational lines: they are in the log file, not on the terminal.
+        string log = File.ReadAllText(Path.Combine(_dir, DesktopLog.FileName));
+        Assert.Contains("Loading interstitial ad.", log);
+        Assert.Equal(2, log.Split('\n').Count(l => l.Contains("Playing Engine Start")));
     }
 
     [Fact]

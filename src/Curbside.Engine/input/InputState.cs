@@ -22,6 +22,7 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PageUp, PageDown, Home, End,
 }
 
 public enum GamepadButton
@@ -70,7 +71,6 @@ public sealed class InputState
     private readonly HashSet<Key> _pressesThisFrame = new();
     private readonly HashSet<GamepadButton> _consumedButtons = new();
     private float _rawWheel;
-    private Vector2? _rawHover;
 
     /// <summary>Scale from pointer pixels to the "Mouse X" and "Mouse Y" axes.</summary>
     public float PointerAxisScale { get; set; } = 0.1f;
@@ -86,7 +86,7 @@ public sealed class InputState
 
     public float MouseWheel { get; private set; }
 
-    /// <summary>Where pointer 0 (the mouse) is this frame, pressed or not; null until the host has seen it.</summary>
+    /// <summary>Where pointer 0 was last seen this frame, pressed or not (the mouse hovering); null when never seen.</summary>
     public Vector2? PointerPosition { get; private set; }
 
     public bool GamepadConnected { get; set; }
@@ -102,11 +102,7 @@ public sealed class InputState
 
     // ---- written by the host ----
 
-    public void SetPointer(int id, Vector2 position, bool down)
-    {
-        _rawPointers[id] = (position, down);
-        if (id == 0) _rawHover = position;
-    }
+    public void SetPointer(int id, Vector2 position, bool down) => _rawPointers[id] = (position, down);
 
     public void ReleasePointer(int id)
     {
@@ -190,9 +186,9 @@ public sealed class InputState
         _consumedButtons.Clear();
         MouseWheel = _rawWheel;
         _rawWheel = 0f;
-        PointerPosition = _rawHover;
 
         _touches.Clear();
+        if (_rawPointers.TryGetValue(0, out var pointer)) PointerPosition = pointer.Position;
         foreach (var (id, raw) in _rawPointers.ToArray())
         {
             bool wasDown = _lastPositions.TryGetValue(id, out var last);

@@ -383,7 +383,7 @@ public sealed class PreferencesStore : IDisposable
             foreach (var p in ints.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) _ints[p.Name] = v;
-                else bad.Add($"\"{p.Name}\" holds {Describe(p.Value)}, not a whole number within ±2147483647,");
+                else bad.Add($"\"{p.Name}\" holds {Describe(p.Value)}, not a whole number within ±2147483647");
             }
         }
         if (hasStrings && strings.ValueKind != JsonValueKind.Object) bad.Add($"the \"strings\" table is {Describe(strings)}, not an object, so every text");

@@ -168,10 +168,12 @@ internal static class ScreenLayout
         return problems;
     }
 
+    // Below a tenth of full opacity a graphic is background texture (the faint bay lines of the
+    // level selection), not a control a player reads or presses.
     private static bool Visible(Graphic g) => g switch
     {
-        Text t => t.Color.A > 0.05f && !string.IsNullOrWhiteSpace(t.Content),
-        _ => g.Color.A > 0.05f,
+        Text t => t.Color.A >= 0.1f && !string.IsNullOrWhiteSpace(t.Content),
+        _ => g.Color.A >= 0.1f,
     };
 
     // Displays drawn in layers by design (a needle that passes over the scale's middle mark).

@@ -32,7 +32,13 @@ public static class MainMenuScene
         camera.AddComponent<Camera>().FieldOfView = 46f;
         camera.AddComponent<BackdropOrbit>();
 
-        var (environment, cars) = MenuBackdrop.Build(rt);
+        var backdrop = MenuBackdrop.Build(rt);
+        var environment = backdrop.Root;
+        var cars = backdrop.Cars;
+        var menuCars = backdrop.MenuGroup.AddComponent<MainMenuCars>();
+        menuCars.Tavik = backdrop.MenuCars[0];
+        menuCars.Jeep = backdrop.MenuCars[1];
+        menuCars.Mustang = backdrop.MenuCars[2];
 
         var managerObject = rt.CreateObject("Menu_Manager");
         var menu = managerObject.AddComponent<Menu_Manager>();
@@ -40,21 +46,39 @@ public static class MainMenuScene
         menu.buttonClick = Sounds.Click;
         menu.environmet = environment;
 
-        menu.menu_Canvas = MainScreen(rt, menu);
+        var garage = managerObject.AddComponent<GarageScreen>();
+        menu.menu_Canvas = MainScreen(rt, menu, garage);
         menu.carSel_Canvas = CarSelectionScreen(rt, menu, cars);
         menu.levelSelection_Canvas = LevelSelectionScreen(rt, menu);
         menu.quit_Canvas = QuitScreen(rt, menu);
+
+        var lineUp = managerObject.AddComponent<BackdropCars>();
+        lineUp.carSelection = menu.carSel_Canvas;
+        lineUp.selectionCars = backdrop.SelectionGroup;
+        lineUp.menuCars = backdrop.MenuGroup;
+
+        var showroom = GarageShowroom.Build(rt, menu);
+        garage.menuCanvas = menu.menu_Canvas;
+        garage.garageCanvas = showroom.Screen;
+        garage.showroom = showroom.Showroom;
+        garage.menuCamera = camera;
+        garage.environment = environment;
+        rt.Context.Set(showroom);
     }
 
-    private static Canvas MainScreen(Runtime rt, Menu_Manager menu)
+    /// <summary>The garage of the menu scene built last in this run, for tests and tools.</summary>
+    public static GarageShowroom.Parts? Garage(Runtime rt) => rt.Context.Find<GarageShowroom.Parts>();
+
+    private static Canvas MainScreen(Runtime rt, Menu_Manager menu, GarageScreen garage)
     {
         var canvas = InterfaceKit.Screen(rt, "Menu Canvas", 0, enabled: true);
         var screen = canvas.SceneObject;
         var column = InterfaceKit.Panel(rt, screen, "Column", InterfaceKit.Left, new Vector2(40, 0), new Vector2(500, 640), InterfaceKit.PanelDark, 30, InterfaceKit.Left).SceneObject;
         InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, -20), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
-        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -160), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Garage Button", "GARAGE", InterfaceKit.Middle, new Vector2(0, -105), new Vector2(400, 84), InterfaceKit.Calm, fontSize: 38, pivot: InterfaceKit.Middle), garage.Open);
+        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -205), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
         quit.GoesBack = true; // Esc on the main menu asks whether to leave
         Wire(menu, quit, menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);

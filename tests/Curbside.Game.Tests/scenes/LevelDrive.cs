@@ -35,7 +35,7 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
         int frames = (int)((definition.TimeLimit + 10f) / host.FrameTime);
         for (int i = 0; i < frames && !General.levelComplete && !General.gameOver; i++) host.RunFrame();
         return new LevelDrive(level, General.levelComplete && !General.gameOver, General.gameOver, GetGroundHitScript.Stuck,
-            CarController.collisionObject?.SceneObject.Name, rt.Time.Time - start, definition.TimeLimit);
+            CarController.collisionObject?.SceneObject.Name, rt.Time.Time - start, definition.TimeLimit, scene.General.Score);
     }
 
     /// <summary>Loads the gameplay scene for <paramref name="level"/> in a control mode (1 arrows, 2 wheel, 3 tilt), lets the autopilot drive the level's route and watches the outcome.</summary>

@@ -23,7 +23,7 @@ public sealed class KeyboardDriving : Behaviour
     /// <summary>The on-screen START ENGINE button: E, Enter and the gamepad's south button press it.</summary>
     public Button? startEngineButton;
 
-    /// <summary>The button that re-centres the driving camera: V presses it.</summary>
+    /// <summary>The button that re-centres the driving camera: V and the right stick pressed in press it.</summary>
     public Button? cameraResetButton;
 
     /// <summary>Degrees per second the on-screen wheel turns while a steering key is held.</summary>
@@ -105,7 +105,7 @@ public sealed class KeyboardDriving : Behaviour
         if (Input.WasKeyPressed(Key.Backspace) || Input.WasButtonPressed(GamepadButton.Select)) ResetCar();
         if (Input.WasKeyPressed(Key.E) || Input.WasKeyPressed(Key.Enter) || Input.WasButtonPressed(GamepadButton.South)) Press(startEngineButton);
         if (Input.WasKeyPressed(Key.M) || Input.WasButtonPressed(GamepadButton.LeftShoulder)) SwitchMode(g);
-        if (Input.WasKeyPressed(Key.V)) Press(cameraResetButton);
+        if (Input.WasKeyPressed(Key.V) || Input.WasButtonPressed(GamepadButton.RightStick)) Press(cameraResetButton);
 
         bool gas = Input.IsKeyDown(Key.W) || Input.IsKeyDown(Key.Up) || (Input.GamepadConnected && Input.GamepadRightTrigger > triggerThreshold);
         bool brake = Input.IsKeyDown(Key.S) || Input.IsKeyDown(Key.Down) || (Input.GamepadConnected && Input.GamepadLeftTrigger > triggerThreshold);

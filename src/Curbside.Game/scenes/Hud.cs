@@ -109,15 +109,16 @@ public sealed class Hud
         // The driving screen's buttons have keys of their own; the arrow keys steer instead of moving a focus.
         foreach (var b in new[] { pause, cameraButton, cameraReset, resetCar, toWheel, toTilt, toButtons, gear, startEngine }) b.Navigable = false;
 
+        // Gamepad names as the common pads print them: A south, X west, Y north, the shoulders and triggers.
         var chips = new List<KeyChip>
         {
-            Chip(rt, gas.SceneObject, "W"), Chip(rt, brake1.SceneObject, "S"), Chip(rt, brake2.SceneObject, "S"),
-            Chip(rt, left.SceneObject, "A"), Chip(rt, right.SceneObject, "D"), Chip(rt, wheelBase.SceneObject, "A/D"),
-            Chip(rt, gearPlate.SceneObject, "R"), Chip(rt, cameraButton.SceneObject, "C"), Chip(rt, pause.SceneObject, "Esc"),
-            Chip(rt, resetCar.SceneObject, "Bksp"), Chip(rt, cameraReset.SceneObject, "V"),
-            Chip(rt, toWheel.SceneObject, "M"), Chip(rt, toTilt.SceneObject, "M"), Chip(rt, toButtons.SceneObject, "M"),
+            Chip(rt, gas.SceneObject, "W", "RT"), Chip(rt, brake1.SceneObject, "S", "LT"), Chip(rt, brake2.SceneObject, "S", "LT"),
+            Chip(rt, left.SceneObject, "A", "LS"), Chip(rt, right.SceneObject, "D", "LS"), Chip(rt, wheelBase.SceneObject, "A/D", "LS"),
+            Chip(rt, gearPlate.SceneObject, "R", "X"), Chip(rt, cameraButton.SceneObject, "C", "Y"), Chip(rt, pause.SceneObject, "Esc", "Start"),
+            Chip(rt, resetCar.SceneObject, "Bksp", "Select"), Chip(rt, cameraReset.SceneObject, "V", "R3"),
+            Chip(rt, toWheel.SceneObject, "M", "LB"), Chip(rt, toTilt.SceneObject, "M", "LB"), Chip(rt, toButtons.SceneObject, "M", "LB"),
         };
-        var engineChip = Chip(rt, startEngine.SceneObject, "E");
+        var engineChip = Chip(rt, startEngine.SceneObject, "E", "A");
         chips.Add(engineChip);
         startEngine.SceneObject.AddComponent<StartEnginePrompt>().chip = engineChip;
 
@@ -257,17 +258,20 @@ public sealed class Hud
         return (bar, distance);
     }
 
-    /// <summary>A key chip in the upper-left corner of a control, inside its rectangle.</summary>
-    private static KeyChip Chip(Runtime rt, SceneObject control, string key)
+    /// <summary>A key chip in the upper-left corner of a control, inside its rectangle; it names the gamepad button while the pad was used last.</summary>
+    private static KeyChip Chip(Runtime rt, SceneObject control, string key, string? button)
     {
         float room = control.GetComponent<LayoutRect>()?.Size.X ?? 100f;
-        float width = MathF.Min(18f + 13f * key.Length, room - 4f);
+        float width = MathF.Min(KeyChip.WidthFor(key, 19f), room - 4f);
         var plate = Panel(rt, control, "Key " + key, TopLeft, new Vector2(2, -2), new Vector2(width, 28), Accent, 7f);
         plate.RaycastTarget = false;
         var text = Label(rt, plate.SceneObject, "Key", key, Middle, Vector2.Zero, new Vector2(width - 4, 26), 19f, Ink, bold: true);
         var chip = plate.SceneObject.AddComponent<KeyChip>();
         chip.plate = plate;
         chip.label = text;
+        chip.key = key;
+        chip.button = button;
+        chip.maxWidth = room - 4f;
         plate.Enabled = false;
         text.Enabled = false;
         return chip;

@@ -25,6 +25,9 @@ public sealed class KeyChip : Behaviour
 
     public float fontSize = 19f;
 
+    /// <summary>The control's own picture: while it is switched off (the wheel in another mode) the chip hides with it.</summary>
+    public Graphic? control;
+
     /// <summary>Shows the chip whatever the last input was, for this frame.</summary>
     public bool forced;
 
@@ -36,7 +39,7 @@ public sealed class KeyChip : Behaviour
     {
         var device = Input.LastDevice;
         string? text = device == InputDevice.Gamepad ? button : key;
-        bool show = text is not null && (forced || device is InputDevice.Keyboard or InputDevice.Gamepad);
+        bool show = text is not null && (forced || device is InputDevice.Keyboard or InputDevice.Gamepad) && control is not { Enabled: false };
         forced = false;
         if (show && label is not null && label.Content != text) Fit(text!);
         if (plate is not null) plate.Enabled = show;

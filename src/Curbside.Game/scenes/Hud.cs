@@ -272,6 +272,7 @@ public sealed class Hud
         chip.key = key;
         chip.button = button;
         chip.maxWidth = room - 4f;
+        chip.control = control.GetComponent<Image>();
         plate.Enabled = false;
         text.Enabled = false;
         return chip;

@@ -117,6 +117,9 @@ public sealed class DrivingKeysTests : IDisposable
 
         _host.TapKey(Key.C);
         Assert.Equal("W", Shown(Scene.Hud.Gas.SceneObject));
+        Assert.Contains(chips, c => c.Shown && c.label!.Content == "A/D");
+        _host.TapKey(Key.M); // the wheel makes way for tilt: its chip goes with it
+        Assert.DoesNotContain(chips, c => c.Shown && c.label!.Content == "A/D");
         _host.Click(new Vector2(640, 400)); // the camera pad
         Assert.All(chips, c => Assert.False(c.Shown));
     }

@@ -170,7 +170,8 @@ public static class MainMenuScene
             districts.ThreePanels[i] = chip.SceneObject;
         }
 
-        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(0, 64), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
+        // Level with the ALL LEVELS button, in the room left of it.
+        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(-170, 50), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
         noticePanel.RaycastTarget = false;
         var notice = screen.AddComponent<LockedLevelNotice>();
         notice.selection = selection;

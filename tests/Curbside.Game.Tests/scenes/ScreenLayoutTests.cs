@@ -102,6 +102,8 @@ public sealed class ScreenLayoutTests
         m.Menu.GotoLevelSelection();
         m.Host.RunFrame();
         problems.AddRange(ScreenLayout.Check(m.Runtime, "level selection"));
+        m.Find("Locked Level Notice").SetActive(true);
+        problems.AddRange(ScreenLayout.Check(m.Runtime, "level selection (locked level notice)"));
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

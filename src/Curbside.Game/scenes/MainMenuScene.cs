@@ -224,6 +224,7 @@ public static class MainMenuScene
         InterfaceKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", InterfaceKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
 
         var allLevels = AllLevelsPanel(rt, screen, menu);
+        scroll.cover = allLevels;
         Wire(menu, InterfaceKit.TextButton(rt, screen, "All Levels Button", "ALL LEVELS", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(300, 84), InterfaceKit.Calm, fontSize: 34, pivot: InterfaceKit.BottomRight),
             () => allLevels.SetActive(true));
         allLevels.Transform.SetAsLastSibling(); // drawn over the whole level selection, its buttons included
@@ -234,7 +235,7 @@ public static class MainMenuScene
     private static SceneObject AllLevelsPanel(Runtime rt, SceneObject screen, Menu_Manager menu)
     {
         var panel = InterfaceKit.Fill(rt, screen, "All Levels", InterfaceKit.Night).SceneObject;
-        Wire(menu, InterfaceKit.IconButton(rt, panel, "Close Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96), () => panel.SetActive(false));
+        Wire(menu, Back(InterfaceKit.IconButton(rt, panel, "Close Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), () => panel.SetActive(false));
         InterfaceKit.Label(rt, panel, "Title", "ALL LEVELS", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, panel, "Keys", "Wheel, drag or arrow keys to scroll", InterfaceKit.TopRight, new Vector2(-40, -70), new Vector2(420, 30), 22, InterfaceKit.Muted, TextAlign.Right, pivot: InterfaceKit.TopRight);
         var listRect = InterfaceKit.Rect(rt, panel, "Level List", InterfaceKit.TopMiddle, new Vector2(0, -140), new Vector2(LevelsScroll.RowWidth + 40, 560), InterfaceKit.TopMiddle);

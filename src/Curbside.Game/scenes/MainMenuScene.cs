@@ -147,8 +147,12 @@ public static class MainMenuScene
         var canvas = InterfaceKit.Screen(rt, "Level Selection Canvas", 2, enabled: false);
         var screen = canvas.SceneObject;
         InterfaceKit.Fill(rt, screen, "Background", InterfaceKit.Night); // covers the car selection left enabled below
+        // Bay lines along the bottom edge, spread over the whole width from edge to edge.
         for (int i = 0; i < 9; i++)
-            InterfaceKit.Panel(rt, screen, "Bay Line", InterfaceKit.BottomMiddle, new Vector2(-640 + i * 160, 0), new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, InterfaceKit.BottomMiddle).RaycastTarget = false;
+        {
+            var at = new Vector2(i / 8f, 0);
+            InterfaceKit.Panel(rt, screen, "Bay Line", at, Vector2.Zero, new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, at).RaycastTarget = false;
+        }
 
         var selection = screen.AddComponent<LevelSelection>();
         selection.menuManager = menu;
@@ -166,7 +170,8 @@ public static class MainMenuScene
             districts.ThreePanels[i] = chip.SceneObject;
         }
 
-        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(0, 64), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
+        // Level with the ALL LEVELS button, in the room left of it.
+        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(-170, 50), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
         noticePanel.RaycastTarget = false;
         var notice = screen.AddComponent<LockedLevelNotice>();
         notice.selection = selection;

@@ -13,8 +13,8 @@ internal static class WindowLoop
         using var session = GameSession.Create(o, platform);
         var runtime = session.Runtime;
 
-        // raylib writes its own log to standard output, where the level outcome line goes; keep only its errors.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib's log joins the game's (it would otherwise print to standard output, where the level outcome line goes).
+        DesktopLog.RouteRaylib();
         // Anti-aliasing is chosen when the window opens; the rest of the drawing settings follow at once.
         var settings = GameSettings.Of(runtime);
         string? msaaVariable = Environment.GetEnvironmentVariable(DisplaySettings.MsaaVariable);

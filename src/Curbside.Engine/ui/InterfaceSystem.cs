@@ -35,7 +35,7 @@ public sealed class InterfaceSystem
 
     internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
 
-    /// <summary>The player's interface scale (1 = 100 %); see <see cref="Canvas.ScaleFor"/> for how far it can grow.</summary>
+    /// <summary>The player's interface scale (1 = 100 %); see <see cref="Canvas.SmallestLayout"/> for how far a screen grows.</summary>
     public float Scale { get; set; } = 1f;
 
     /// <summary>A colour change the desktop applies to every interface colour it draws (a colour-blind or high-contrast palette); null draws colours as they are.</summary>

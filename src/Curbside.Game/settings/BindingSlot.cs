@@ -11,6 +11,12 @@ public sealed class BindingSlot : Behaviour
     public int slot;
     public Text? label;
 
+    /// <summary>The name's letter size when it fits; a longer name ("right stick pressed in (R3)") gets smaller letters.</summary>
+    public float fontSize = 19f;
+
+    /// <summary>How wide the name may be, in canvas units.</summary>
+    public float room = 175f;
+
     public bool IsPad => slot == PadSlot;
 
     public void Refresh()
@@ -18,5 +24,8 @@ public sealed class BindingSlot : Behaviour
         if (label is null) return;
         var b = GameSettings.Of(Runtime).Bindings;
         label.Content = IsPad ? ControlBindings.ButtonName(b.ButtonFor(action)) : ControlBindings.KeyName(b.KeyAt(action, slot));
+        // Bold letters of the interface font are about 0.62 of their size wide.
+        float wanted = 0.62f * fontSize * label.Content.Length;
+        label.FontSize = wanted <= room ? fontSize : MathF.Max(11f, fontSize * room / wanted);
     }
 }

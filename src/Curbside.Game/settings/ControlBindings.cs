@@ -35,6 +35,7 @@ public sealed class ControlBindings
         [DrivingAction.StartEngine] = GamepadButton.South,
         [DrivingAction.Reverse] = GamepadButton.West,
         [DrivingAction.Camera] = GamepadButton.North,
+        [DrivingAction.RecentreCamera] = GamepadButton.RightStick,
         [DrivingAction.SwitchMode] = GamepadButton.LeftShoulder,
         [DrivingAction.Pause] = GamepadButton.Start,
         [DrivingAction.ResetCar] = GamepadButton.Select,
@@ -202,7 +203,25 @@ public sealed class ControlBindings
         GamepadButton.DPadUp => "d-pad up",
         GamepadButton.DPadDown => "d-pad down",
         GamepadButton.DPadLeft => "d-pad left",
+        GamepadButton.RightStick => "right stick pressed in (R3)",
         _ => "d-pad right",
+    };
+
+    /// <summary>A short name for a gamepad chip on the driving screen, as the common pads print it.</summary>
+    public static string ChipName(GamepadButton b) => b switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        GamepadButton.LeftShoulder => "LB",
+        GamepadButton.RightShoulder => "RB",
+        GamepadButton.RightStick => "R3",
+        GamepadButton.DPadUp => "Up",
+        GamepadButton.DPadDown => "Down",
+        GamepadButton.DPadLeft => "Left",
+        GamepadButton.DPadRight => "Right",
+        _ => b.ToString(),
     };
 
     private Key[] Slots(DrivingAction a) => Slots(_keys[a]);

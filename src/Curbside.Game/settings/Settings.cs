@@ -14,7 +14,7 @@ public static class Settings
     public static readonly Setting EngineVolume = Percent("EngineVolume", SettingGroup.Sound, "Engine");
     public static readonly Setting InterfaceVolume = Percent("InterfaceVolume", SettingGroup.Sound, "Interface");
     public static readonly Setting Mute = Flag("Mute", SettingGroup.Sound, "Mute", false);
-    public static readonly Setting SensorTone = Flag("SensorTone", SettingGroup.Sound, "Parking sensor tone", true);
+    public static readonly Setting SensorTone = new(ParkingSensorTone.SettingKey, SettingGroup.Sound, "Parking sensor tone", 1, 0, 1, Choices: Setting.OnOff);
 
     public static readonly Setting Quality = new(Prefix + "Quality", SettingGroup.Graphics, "Quality", (int)GraphicsPresets.Default, 0, 3,
         Choices: new[] { "Low", "Medium", "High", "Custom" });

@@ -198,14 +198,15 @@ public sealed class SettingsScreen : Behaviour
 
     // ---- building ----
 
-    // Laid out for the smallest canvas a screen can get (1024×576 units, see Canvas.MinimumSize),
-    // so that every page fits at every interface scale.
+    // Laid out to fit a canvas of 1024×576 units (see Canvas.SmallestLayout), so the screen can
+    // grow with the interface scale and every page still fits.
     private const float RowHeight = 38f, RowStep = 44f, PageWidth = 1000f, PageTop = 156f;
 
     /// <summary>Builds the screen (hidden) on a canvas of its own, drawn over the screens below it.</summary>
     public static SettingsScreen Build(Runtime rt, int sortOrder)
     {
         var canvas = Screen(rt, "Settings Canvas", sortOrder, enabled: false);
+        canvas.SmallestLayout = new Vector2(1024, 576);
         var root = canvas.SceneObject;
         var screen = root.AddComponent<SettingsScreen>();
         screen.canvas = canvas;
@@ -319,6 +320,7 @@ public sealed class SettingsScreen : Behaviour
         binding.slot = slot;
         binding.label = Label(rt, box.SceneObject, "Key", "", Middle, Vector2.Zero, new Vector2(size.X - 10, size.Y), 19f, Color.White, bold: true);
         binding.label.RaycastTarget = false;
+        binding.room = size.X - 12f;
         button.AddListener(() => screen.BeginCapture(binding));
         screen._slots.Add(binding);
     }

@@ -25,6 +25,7 @@ public static class GameplayScene
         public required Hud Hud { get; init; }
         public required PlayerCarParts Car { get; init; }
         public HazardWiring.Parts? Hazards { get; init; }
+        public GuideLines? GuideLines { get; init; }
     }
 
     /// <summary>The gameplay scene built last in this run (it exists once at a time).</summary>
@@ -127,6 +128,21 @@ public static class GameplayScene
         unplayable.carBody = car.Body;
 
         var parts = new Parts { General = general, LevelManager = levelManager, Level = level, Camera = camera, Canvas = canvas, Hud = hud, Car = car };
-        rt.Context.Set(parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) });
+        parts = parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) };
+
+        var guides = car.Car.AddComponent<GuideLines>();
+        guides.frontWheel = car.FrontLeft;
+        guides.frontWheel2 = car.FrontRight;
+        guides.rearWheel = car.RearLeft;
+        guides.rearWheel2 = car.RearRight;
+        guides.body = car.Body;
+        guides.sensors = parts.Hazards.Sensors;
+        guides.topDown = topDown;
+        guides.chase = driving;
+        guides.halfWidth = PlayerCar.Width * 0.5f;
+        guides.rearZ = -PlayerCar.Length * 0.5f;
+        guides.frontZ = PlayerCar.Length * 0.5f;
+        guides.level = level.Number;
+        rt.Context.Set(parts with { GuideLines = guides });
     }
 }

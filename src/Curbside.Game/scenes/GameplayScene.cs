@@ -128,7 +128,10 @@ public static class GameplayScene
         unplayable.carBody = car.Body;
 
         var parts = new Parts { General = general, LevelManager = levelManager, Level = level, Camera = camera, Canvas = canvas, Hud = hud, Car = car };
-        parts = parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) };
+        var hazards = HazardWiring.Wire(rt, parts, car.Car);
+        general.levelManager = levelManager;
+        general.carReset = hazards.Reset;
+        parts = parts with { Hazards = hazards };
 
         var guides = car.Car.AddComponent<GuideLines>();
         guides.frontWheel = car.FrontLeft;
@@ -136,7 +139,7 @@ public static class GameplayScene
         guides.rearWheel = car.RearLeft;
         guides.rearWheel2 = car.RearRight;
         guides.body = car.Body;
-        guides.sensors = parts.Hazards.Sensors;
+        guides.sensors = hazards.Sensors;
         guides.topDown = topDown;
         guides.chase = driving;
         guides.halfWidth = PlayerCar.Width * 0.5f;

@@ -17,6 +17,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly LitShaders _shaders;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _statics = new();
+    // A second world shown by a camera of the first (a replay) keeps merged batches of its own, so
+    // drawing both in one frame rebuilds neither.
+    private readonly StaticBatches _otherStatics = new();
+    private Runtime? _staticsRuntime;
+    private StaticBatches? _currentStatics;
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
     private readonly SaveNotice _saveNotice;
@@ -66,7 +71,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int DrawCalls { get; private set; }
 
-    public int StaticBatchCount => _statics.Batches.Count;
+    public int StaticBatchCount => (_currentStatics ?? _statics).Batches.Count;
 
     /// <summary>Draws a frame: cameras, after-render callbacks, the interface, the immediate-mode buttons; then presents it.</summary>
     public void Render(Runtime runtime)
@@ -191,7 +196,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
             (r.Static ? _static : _dynamic).Add(r);
         }
-        _statics.Update(_static);
+        _staticsRuntime ??= runtime;
+        _currentStatics = ReferenceEquals(_staticsRuntime, runtime) ? _statics : _otherStatics;
+        _currentStatics.Update(_static);
         _sprites.Clear();
         foreach (var s in runtime.FindObjectsOfType<SpriteRenderer>())
             if (s.IsActiveAndEnabled && s.Sprite is not null) _sprites.Add(s);
@@ -215,7 +222,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var b in _statics.Batches)
+            foreach (var b in _currentStatics!.Batches)
             {
                 if (!b.CastShadows || IsTransparent(b.Material)) continue;
                 if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
@@ -244,7 +251,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawOpaque(Engine.Camera camera, Engine.RenderTexture? into, Frustum frustum, bool shadows, Vector3 eye)
     {
         _transparent.Clear();
-        foreach (var b in _statics.Batches)
+        foreach (var b in _currentStatics!.Batches)
         {
             if (!camera.CullingMask.Contains(b.Layer)) continue;
             var m = b.Material ?? s_defaultMaterial;
@@ -518,6 +525,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         _statics.Dispose();
+        _otherStatics.Dispose();
         _meshes.Dispose();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();

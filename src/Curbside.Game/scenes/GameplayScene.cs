@@ -26,6 +26,7 @@ public static class GameplayScene
         public required PlayerCarParts Car { get; init; }
         public HazardWiring.Parts? Hazards { get; init; }
         public GuideLines? GuideLines { get; init; }
+        public ReplayViewer? Replays { get; init; }
     }
 
     /// <summary>The gameplay scene built last in this run (it exists once at a time).</summary>
@@ -146,6 +147,7 @@ public static class GameplayScene
         guides.rearZ = -PlayerCar.Length * 0.5f;
         guides.frontZ = PlayerCar.Length * 0.5f;
         guides.level = level.Number;
-        rt.Context.Set(parts with { GuideLines = guides });
+        var replays = ReplayScreen.Build(rt, canvas, general, hud, level.Number);
+        rt.Context.Set(parts with { GuideLines = guides, Replays = replays });
     }
 }

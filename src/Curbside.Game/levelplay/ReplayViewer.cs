@@ -40,6 +40,8 @@ public sealed class ReplayViewer : Behaviour
     public float maxDistance = 30f;
 
     private readonly List<SceneObject> _hidden = new();
+    private readonly List<Image> _dimmed = new();
+    private Button? _returnTo;
     private readonly List<Camera> _stopped = new();
     private bool _opening;
     private bool _watching;
@@ -55,12 +57,27 @@ public sealed class ReplayViewer : Behaviour
         booth.Request(level);
         _opening = true;
         _hidden.Clear();
+        _dimmed.Clear();
+        _returnTo = null;
+        // The panel stays up underneath, its own sequences running on; only what it shows goes,
+        // so coming back finds it as it was.
         foreach (var p in panels)
-            if (p is not null && p.ActiveSelf)
+        {
+            if (p is null || !p.ActiveInHierarchy) continue;
+            if (p.GetComponent<Image>() is { Enabled: true } dim)
             {
-                p.SetActive(false);
-                _hidden.Add(p);
+                dim.Enabled = false;
+                _dimmed.Add(dim);
             }
+            foreach (var child in p.Transform.Children)
+                if (child.SceneObject.ActiveSelf)
+                {
+                    child.SceneObject.SetActive(false);
+                    _hidden.Add(child.SceneObject);
+                }
+            foreach (var (button, _) in watchButtons)
+                if (button.Transform.Parent == p.Transform) _returnTo = button;
+        }
         bar?.SetActive(true);
         if (problemLabel is not null) problemLabel.Content = "";
         if (timeLabel is not null) timeLabel.Content = "Opening the replay...";
@@ -110,8 +127,15 @@ public sealed class ReplayViewer : Behaviour
             if (c.Exists()) c.Enabled = true;
         _stopped.Clear();
         bar?.SetActive(false);
-        foreach (var p in _hidden) p.SetActive(true);
+        foreach (var o in _hidden)
+            if (o.Exists()) o.SetActive(true);
         _hidden.Clear();
+        foreach (var d in _dimmed)
+            if (d.Exists()) d.Enabled = true;
+        _dimmed.Clear();
+        // Keys and the gamepad carry on from the button that opened the replay.
+        if (_returnTo is { } back && back.Exists() && back.SceneObject.ActiveInHierarchy) Runtime.Interface.Navigation.Focus(back);
+        _returnTo = null;
     }
 
     /// <summary>Runs each frame: which WATCH REPLAY buttons show, the keys of the replay bar.</summary>
@@ -119,7 +143,7 @@ public sealed class ReplayViewer : Behaviour
     {
         foreach (var (button, with) in watchButtons)
         {
-            bool show = booth is not null && booth.CanWatch(level) && (with is null || with.ActiveInHierarchy);
+            bool show = booth is not null && !_opening && !_watching && booth.CanWatch(level) && (with is null || with.ActiveInHierarchy);
             if (button.SceneObject.ActiveSelf != show) button.SceneObject.SetActive(show);
         }
         if (!_opening && !_watching) return;

@@ -19,7 +19,7 @@ public static class ReplayScreen
         viewer.panels = new[] { g.completePanel, g.gameoverPanel };
 
         var watches = new List<(Button, SceneObject?)>();
-        if (g.completePanel is { } done) watches.Add((WatchButton(rt, done, viewer), null));
+        if (g.completePanel is { } done) watches.Add((WatchButton(rt, done, viewer), done.Transform.Find("Card")?.SceneObject));
         // The crashed panel shows its way out a moment late; watching waits for it as well.
         var crashButtons = hud.RestartButtons.Length > 1 ? hud.RestartButtons[1]?.Transform.Parent?.SceneObject : null;
         if (g.gameoverPanel is { } over) watches.Add((WatchButton(rt, over, viewer), crashButtons));
@@ -65,7 +65,7 @@ public static class ReplayScreen
 
     private static Button WatchButton(Runtime rt, SceneObject panel, ReplayViewer viewer)
     {
-        var b = TextButton(rt, panel, "Watch Replay", "WATCH REPLAY", BottomRight, new Vector2(-28, 28), new Vector2(300, 70), Calm, viewer.Watch, 26f, pivot: BottomRight);
+        var b = TextButton(rt, panel, "Watch Replay", "WATCH REPLAY", BottomRight, new Vector2(-24, 28), new Vector2(270, 70), Calm, viewer.Watch, 26f, pivot: BottomRight);
         b.SceneObject.SetActive(false);
         return b;
     }

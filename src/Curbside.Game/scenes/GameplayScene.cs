@@ -27,6 +27,8 @@ public static class GameplayScene
         public HazardWiring.Parts? Hazards { get; init; }
         public GuideLines? GuideLines { get; init; }
         public ReplayViewer? Replays { get; init; }
+        public GhostRecorder? GhostRecorder { get; init; }
+        public GhostCar? Ghost { get; init; }
     }
 
     /// <summary>The gameplay scene built last in this run (it exists once at a time).</summary>
@@ -148,6 +150,25 @@ public static class GameplayScene
         guides.frontZ = PlayerCar.Length * 0.5f;
         guides.level = level.Number;
         var replays = ReplayScreen.Build(rt, canvas, general, hud, level.Number);
-        rt.Context.Set(parts with { GuideLines = guides, Replays = replays });
+        var (recorder, ghost) = WireGhost(rt, level, general, car);
+        rt.Context.Set(parts with { GuideLines = guides, Replays = replays, GhostRecorder = recorder, Ghost = ghost });
+    }
+
+    /// <summary>The best run of the level, driving beside the player, and the recorder that may make this run the next one.</summary>
+    private static (GhostRecorder?, GhostCar?) WireGhost(Runtime rt, LevelToPlay level, General general, PlayerCarParts car)
+    {
+        // A store in memory (a test, a replay) keeps no ghosts.
+        if (rt.Prefs.Folder is not { } folder || level.Definition is null) return (null, null);
+        if (GhostStore.StampOf(rt.Assets, level.Number) is not { } stamp) return (null, null);
+        var recorder = car.Car.AddComponent<GhostRecorder>();
+        recorder.general = general;
+        recorder.level = level.Number;
+        recorder.levelStamp = stamp;
+        recorder.dataFolder = folder;
+        if (GhostStore.Load(folder, level.Number, stamp) is not { } best) return (recorder, null);
+        var ghost = rt.CreateObject("Ghost Car").AddComponent<GhostCar>();
+        ghost.run = best;
+        ghost.source = car.Car;
+        return (recorder, ghost);
     }
 }

@@ -72,6 +72,13 @@ internal sealed class GameSession : IDisposable
 
         var runtime = new Runtime(new RuntimeOptions { Preferences = prefs, RandomSeed = seed, Platform = platform });
         CurbsideGame.Register(runtime);
+        // A level run recorded in the middle of a session starts from the input held then.
+        if (replayHeader?.Held is { } held)
+        {
+            if (held.Screen is { } hs) SetScreen(platform, hs.Width, hs.Height);
+            held.ApplyTo(runtime.Input);
+            runtime.Input.Prime();
+        }
         LevelRun watcher;
         if (level is int n) watcher = LevelRun.Boot(runtime, n);
         else

@@ -143,4 +143,29 @@ public sealed class LevelReplayTests : IDisposable
             session.Finish();
         }
     }
+
+    [Fact]
+    public void ADamagedReplayIsRefusedWithTheFileNamedAndTheGamePlaysOn()
+    {
+        var session = GameSession.Create(new DesktopOptions { Level = 1, DataDir = _dir, Seed = 3 }, new NullPlatform());
+        using var log = Log.Capture();
+        try
+        {
+            session.Step(new InputFrame());
+            // The run being recorded now is cut short and damaged on the disk.
+            string path = LevelReplays.PathFor(_dir, 1);
+            File.WriteAllText(path, "{\"curbside\":\"input\",\"version\":1}\n{\"dt\":");
+            var booth = session.Runtime.Context.Get<ReplayBooth>();
+            booth.Request(1);
+            session.Step(new InputFrame());
+            Assert.Null(booth.Playback);
+            Assert.NotNull(booth.Problem);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(path, StringComparison.Ordinal));
+            session.Step(new InputFrame());
+        }
+        finally
+        {
+            session.Finish();
+        }
+    }
 }

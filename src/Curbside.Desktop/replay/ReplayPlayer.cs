@@ -106,6 +106,8 @@ internal sealed class ReplayPlayer : IReplayPlayback
             if (frame.Focus is bool focus) World.NotifyFocus(focus);
             frame.ApplyTo(World.Input);
             World.RunFrame(frame.FrameTime);
+            // A replay plays silently: its sounds are let go rather than left to pile up.
+            World.Audio.Drain();
             if (_header.Autopilot && World.FindObjectOfType<CarController>() is { } car && car.SceneObject.GetComponent<Autopilot>() is null)
                 car.SceneObject.AddComponent<Autopilot>();
             Outcome ??= _watch.Poll();

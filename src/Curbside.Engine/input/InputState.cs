@@ -179,6 +179,18 @@ public sealed class InputState
         return null;
     }
 
+    /// <summary>
+    /// Takes the raw input set so far as held from before the first frame: keys and buttons down,
+    /// the pointer down where it is, but nothing pressed or begun. A replay that starts in the
+    /// middle of a session starts from the input the session then held.
+    /// </summary>
+    public void Prime()
+    {
+        BeginFrame(0f);
+        _pressesThisFrame.Clear();
+        _touches.Clear();
+    }
+
     internal void BeginFrame(float _)
     {
         _previousKeys.Clear();

@@ -5,7 +5,8 @@ namespace Curbside.Desktop.Tests;
 
 public sealed class InputRecordingTests
 {
-    private static readonly RecordingHeader Header = new(1234, 3, new Dictionary<string, int> { ["Controller"] = 1, ["Sel_Car"] = 2 }, Autopilot: true);
+    private static readonly RecordingHeader Header = new(1234, 3, new Dictionary<string, int> { ["Controller"] = 1, ["Sel_Car"] = 2 }, Autopilot: true,
+        Held: new InputFrame { Screen = (1280, 720), Pointer = new Vector2(20, 30), PointerDown = true, Keys = new[] { Key.W } });
 
     private static readonly InputFrame[] Frames =
     {
@@ -27,6 +28,8 @@ public sealed class InputRecordingTests
         Assert.Equal(Header.Level, header.Level);
         Assert.True(header.Autopilot);
         Assert.Equal(Header.Preferences, header.Preferences);
+        // A level run recorded mid-session starts from the input held then.
+        Assert.Equal(InputRecording.FrameLine(Header.Held!), InputRecording.FrameLine(header.Held!));
         Assert.Equal(Frames.Length, frames.Count);
         for (int i = 0; i < Frames.Length; i++)
         {

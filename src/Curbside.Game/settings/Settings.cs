@@ -40,6 +40,12 @@ public static class Settings
     public static readonly Setting FieldOfView = new(Prefix + "FieldOfView", SettingGroup.Camera, "Field of view", (int)CameraTuning.FieldOfView, 40, 60, 5, Unit: "°");
     public static readonly Setting AutoRecentre = Flag("AutoRecentre", SettingGroup.Camera, "Recentre after orbiting", false);
 
+    // Driving aids, kept where the driving screen reads them: guide lines -1 (or absent) on the first levels only, 0 off, 1 everywhere.
+    public static readonly Setting ReverseGuides = new(Curbside.Game.GuideLines.SettingKey, SettingGroup.Camera, "Reversing guide lines", -1, -1, 1,
+        Choices: new[] { $"Levels 1–{Curbside.Game.GuideLines.DefaultLastLevel}", "Off", "Always" });
+    public static readonly Setting ForwardGuides = new(Curbside.Game.GuideLines.ForwardSettingKey, SettingGroup.Camera, "Guide lines going forward", 0, 0, 1, Choices: Setting.OnOff);
+    public static readonly Setting BestRunGhost = new(GhostStore.SettingKey, SettingGroup.Camera, "Ghost of your best run", 1, 0, 1, Choices: Setting.OnOff);
+
     public static readonly Setting InterfaceScale = new(Prefix + "InterfaceScale", SettingGroup.Accessibility, "Interface scale", 100, 75, 200, 25, Unit: "%");
     public static readonly Setting ColourBlind = Flag("ColourBlind", SettingGroup.Accessibility, "Colour-blind palette", false);
     public static readonly Setting ReducedMotion = Flag("ReducedMotion", SettingGroup.Accessibility, "Reduced motion", false);
@@ -51,7 +57,7 @@ public static class Settings
         MasterVolume, EffectsVolume, EngineVolume, InterfaceVolume, Mute, SensorTone,
         Quality, AntiAliasing, Shadows, ShadowResolution, Reflections, RenderScale, WindowMode, VSync, FrameCap,
         SteeringSensitivity, KeySteerSpeed, WheelReturnSpeed, ControlMode,
-        ChaseDistance, ChaseHeight, FieldOfView, AutoRecentre,
+        ChaseDistance, ChaseHeight, FieldOfView, AutoRecentre, ReverseGuides, ForwardGuides, BestRunGhost,
         InterfaceScale, ColourBlind, ReducedMotion, HighContrast,
     };
 

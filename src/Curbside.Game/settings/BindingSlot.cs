@@ -23,7 +23,7 @@ public sealed class BindingSlot : Behaviour
     {
         if (label is null) return;
         var b = GameSettings.Of(Runtime).Bindings;
-        label.Content = IsPad ? ControlBindings.ButtonName(b.ButtonFor(action)) : ControlBindings.KeyName(b.KeyAt(action, slot));
+        label.Content = IsPad ? ControlBindings.ShortButtonName(b.ButtonFor(action)) : ControlBindings.KeyName(b.KeyAt(action, slot));
         // Bold letters of the interface font are about 0.62 of their size wide.
         float wanted = 0.62f * fontSize * label.Content.Length;
         label.FontSize = wanted <= room ? fontSize : MathF.Max(11f, fontSize * room / wanted);

@@ -207,6 +207,9 @@ public sealed class ControlBindings
         _ => "d-pad right",
     };
 
+    /// <summary>A button's name where room is short (the settings screen's key list).</summary>
+    public static string ShortButtonName(GamepadButton? b) => b == GamepadButton.RightStick ? "right stick (R3)" : ButtonName(b);
+
     /// <summary>A short name for a gamepad chip on the driving screen, as the common pads print it.</summary>
     public static string ChipName(GamepadButton b) => b switch
     {

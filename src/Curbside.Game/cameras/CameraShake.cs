@@ -6,13 +6,10 @@ namespace Curbside.Game;
 /// <summary>
 /// A short shake of the gameplay camera's viewpoint when the car crashes. It moves only what the
 /// renderer sees (<see cref="Camera.ViewOffset"/>), never the camera's transform, so the crash
-/// camera's swing is the same with or without it. The player's reduced-motion setting
-/// ("Settings.ReducedMotion" = 1) turns it off.
+/// camera's swing is the same with or without it. The player's reduced-motion setting turns it off.
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
-    public const string ReducedMotionKey = "Settings.ReducedMotion";
-
     public Camera? cam;
 
     /// <summary>Seconds a shake lasts.</summary>
@@ -27,7 +24,7 @@ public sealed class CameraShake : Behaviour
     private bool _wasOver;
 
     /// <summary>True while the player has asked for reduced motion.</summary>
-    public bool ReducedMotion => Runtime.Prefs.GetInt(ReducedMotionKey) == 1;
+    public bool ReducedMotion => GameSettings.ReducedMotion(Runtime);
 
     /// <summary>Starts a shake now (nothing when reduced motion is on).</summary>
     public void Shake()

@@ -27,7 +27,7 @@ public sealed class PanelEntrance : Behaviour
         _rect ??= SceneObject.GetComponent<LayoutRect>();
         if (_rect is null) return;
         if (_t == 0f || _t >= duration) _rest = _rect.AnchoredPosition;
-        _t = Runtime.Prefs.GetInt(CameraShake.ReducedMotionKey) == 1 ? duration : 0f;
+        _t = GameSettings.ReducedMotion(Runtime) ? duration : 0f;
         Apply();
     }
 

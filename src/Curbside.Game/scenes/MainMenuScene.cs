@@ -64,6 +64,9 @@ public static class MainMenuScene
         garage.menuCamera = camera;
         garage.environment = environment;
         rt.Context.Set(showroom);
+
+        var settings = SettingsScreen.Build(rt, 4);
+        if (rt.FindByName("Settings Button")?.GetComponent<Button>() is { } open) Wire(menu, open, () => settings.Open(open));
     }
 
     /// <summary>The garage of the menu scene built last in this run, for tests and tools.</summary>
@@ -76,9 +79,10 @@ public static class MainMenuScene
         var column = InterfaceKit.Panel(rt, screen, "Column", InterfaceKit.Left, new Vector2(40, 0), new Vector2(500, 640), InterfaceKit.PanelDark, 30, InterfaceKit.Left).SceneObject;
         InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Garage Button", "GARAGE", InterfaceKit.Middle, new Vector2(0, -105), new Vector2(400, 84), InterfaceKit.Calm, fontSize: 38, pivot: InterfaceKit.Middle), garage.Open);
-        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -205), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 55), new Vector2(400, 90), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Garage Button", "GARAGE", InterfaceKit.Middle, new Vector2(0, -37), new Vector2(400, 70), InterfaceKit.Calm, fontSize: 32, pivot: InterfaceKit.Middle), garage.Open);
+        InterfaceKit.TextButton(rt, column, "Settings Button", "SETTINGS", InterfaceKit.Middle, new Vector2(0, -119), new Vector2(400, 70), InterfaceKit.Calm, fontSize: 32, pivot: InterfaceKit.Middle);
+        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -201), new Vector2(400, 70), InterfaceKit.Stop, fontSize: 32, pivot: InterfaceKit.Middle);
         quit.GoesBack = true; // Esc on the main menu asks whether to leave
         Wire(menu, quit, menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
@@ -147,8 +151,12 @@ public static class MainMenuScene
         var canvas = InterfaceKit.Screen(rt, "Level Selection Canvas", 2, enabled: false);
         var screen = canvas.SceneObject;
         InterfaceKit.Fill(rt, screen, "Background", InterfaceKit.Night); // covers the car selection left enabled below
+        // Bay lines along the bottom edge, spread over the whole width from edge to edge.
         for (int i = 0; i < 9; i++)
-            InterfaceKit.Panel(rt, screen, "Bay Line", InterfaceKit.BottomMiddle, new Vector2(-640 + i * 160, 0), new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, InterfaceKit.BottomMiddle).RaycastTarget = false;
+        {
+            var at = new Vector2(i / 8f, 0);
+            InterfaceKit.Panel(rt, screen, "Bay Line", at, Vector2.Zero, new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, at).RaycastTarget = false;
+        }
 
         var selection = screen.AddComponent<LevelSelection>();
         selection.menuManager = menu;
@@ -166,7 +174,8 @@ public static class MainMenuScene
             districts.ThreePanels[i] = chip.SceneObject;
         }
 
-        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(0, 64), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
+        // Level with the ALL LEVELS button, in the room left of it.
+        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(-170, 50), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
         noticePanel.RaycastTarget = false;
         var notice = screen.AddComponent<LockedLevelNotice>();
         notice.selection = selection;

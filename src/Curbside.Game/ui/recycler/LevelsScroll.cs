@@ -88,8 +88,8 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
         else if (Input.WasKeyPressed(Key.Home)) Jump(0);
         else if (Input.WasKeyPressed(Key.End)) Jump(GetItemCount() - 1);
         // With no row in view to take the focus (the wheel took the list away from it), the arrows scroll a row.
-        else if (!RowFocused() && Input.WasKeyPressed(Key.Down)) Smooth(first + 1);
-        else if (!RowFocused() && Input.WasKeyPressed(Key.Up)) Smooth(first - 1);
+        else if (!RowFocused() && Input.WasKeyPressed(Key.Down)) Jump(Math.Min(first + 1, GetItemCount() - 1));
+        else if (!RowFocused() && Input.WasKeyPressed(Key.Up)) Jump(Math.Max(first - 1, 0));
     }
 
     /// <summary>

@@ -140,6 +140,7 @@ public sealed class Hud
         var menuO = TextButton(rt, overButtons, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         overButtons.SetActive(false);
         overPanel.AddComponent<OnGameOver>().RestartButtons = overButtons;
+        Promotions.BuildEndPanel(rt, overPanel);
         g.gameoverPanel = overPanel;
 
         var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(560, 470));
@@ -147,6 +148,7 @@ public sealed class Hud
         var restartC = TextButton(rt, doneCard, "Restart", "PLAY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Calm, g.RestartButton);
         var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         g.completePanel = donePanel;
+        Promotions.BuildEndPanel(rt, donePanel);
 
         // Shown instead of the level when its file is missing or broken: the reason and the way back.
         var (errorPanel, errorCard) = Modal(rt, canvas, "Level Error Panel", "Can't open this level", Stop, new Vector2(720, 420));

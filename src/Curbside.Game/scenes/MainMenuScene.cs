@@ -55,6 +55,7 @@ public static class MainMenuScene
         Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, -20), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
         Wire(menu, InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -160), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle), menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
+        Promotions.BuildMainMenu(rt, screen, (button, operation) => Wire(menu, button, operation));
         return canvas;
     }
 

@@ -18,6 +18,7 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool NoShadows { get; init; }
     public bool Demo { get; init; }
+    public bool NoBrowser { get; init; }
     public bool Help { get; init; }
 }
 
@@ -42,6 +43,7 @@ internal static class CommandLine
           --seed N           seed of the game's random numbers
           --font FILE        the TTF font for the interface (also CURBSIDE_FONT; default: fontconfig's sans)
           --no-shadows       draw without the sun's shadow map
+          --no-browser       write the links the game would open to the log instead of opening them
           --demo             show the desktop's own test scene instead of the game
           --help             this text
         """;
@@ -74,6 +76,9 @@ internal static class CommandLine
                     break;
                 case "--demo":
                     o = o with { Demo = true };
+                    break;
+                case "--no-browser":
+                    o = o with { NoBrowser = true };
                     break;
                 case "--level":
                 {

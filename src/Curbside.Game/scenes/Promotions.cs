@@ -42,8 +42,9 @@ public static class Promotions
         var centralRoot = Rect(rt, screen, "Central Ad", TopRight, new Vector2(-36, -36), CentralSize + new Vector2(0, 44), TopRight).SceneObject;
         var central = centralRoot.AddComponent<CentralAdManager>();
         var shown = Rect(rt, centralRoot, "Central Ad Frame", TopLeft, Vector2.Zero, CentralSize + new Vector2(0, 44), TopLeft).SceneObject;
-        var caption = Label(rt, shown, "Caption", "MORE FROM OUR GARAGE", TopMiddle, Vector2.Zero, new Vector2(CentralSize.X, 36), 24f, Accent, bold: true, pivot: TopMiddle);
-        caption.RaycastTarget = false;
+        var tag = Panel(rt, shown, "Caption", TopMiddle, Vector2.Zero, new Vector2(330, 36), PanelDark, 18f, TopMiddle);
+        tag.RaycastTarget = false;
+        Label(rt, tag.SceneObject, "Text", "MORE FROM OUR GARAGE", Middle, Vector2.Zero, new Vector2(320, 32), 22f, Accent, bold: true);
         var picture = Picture(rt, shown, "Central Ad Image", "panel", BottomMiddle, Vector2.Zero, CentralSize, pivot: BottomMiddle);
         picture.PreserveAspect = false;
         var centralButton = picture.SceneObject.AddComponent<Button>();
@@ -89,7 +90,9 @@ public static class Promotions
         var root = Rect(rt, overlay, "In-Level Ad", Right, new Vector2(-48, 0), new Vector2(InLevelSize, InLevelSize + 110), Right).SceneObject;
         var ads = root.AddComponent<GameplayAds>();
         var offer = Picture(rt, root, "In-Level Ad Image", "panel", Middle, Vector2.Zero, new Vector2(InLevelSize, InLevelSize), pivot: Middle);
-        Label(rt, offer.SceneObject, "Caption", "TRY OUR OTHER GAME", TopMiddle, new Vector2(0, 48), new Vector2(InLevelSize + 40, 36), 22f, Accent, bold: true, pivot: TopMiddle);
+        var tag2 = Panel(rt, offer.SceneObject, "Caption", TopMiddle, new Vector2(0, 48), new Vector2(InLevelSize, 36), PanelDark, 18f, TopMiddle);
+        tag2.RaycastTarget = false;
+        Label(rt, tag2.SceneObject, "Text", "TRY OUR OTHER GAME", Middle, Vector2.Zero, new Vector2(InLevelSize - 10, 32), 20f, Accent, bold: true);
         var open = offer.SceneObject.AddComponent<Button>();
         open.AddListener(ads.OpenLink);
         TextButton(rt, offer.SceneObject, "Get It", "GET IT", BottomMiddle, new Vector2(0, -12), new Vector2(180, 56), Go, ads.OpenLink, 26f, pivot: TopMiddle);

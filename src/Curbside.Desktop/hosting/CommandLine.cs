@@ -20,6 +20,12 @@ internal sealed record DesktopOptions
     public bool Demo { get; init; }
     public bool NoBrowser { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Set by --check-content: the content folder to check ("" for the game's own).</summary>
+    public string? CheckContent { get; init; }
+
+    /// <summary>Set by --write-format-doc: the format document whose field tables to bring up to date.</summary>
+    public string? WriteFormatDoc { get; init; }
 }
 
 /// <summary>Reads the command line; a bad option gives the reason, and the caller prints the usage.</summary>
@@ -45,6 +51,13 @@ internal static class CommandLine
           --no-shadows       draw without the sun's shadow map
           --no-browser       write the links the game would open to the log instead of opening them
           --demo             show the desktop's own test scene instead of the game
+          --check-content [DIR]
+                             read every level and car file of the game's content (or of the content
+                             folder DIR, which holds Levels/ and Cars/) and list every problem;
+                             exit status 0 when there is none, 1 otherwise
+          --write-format-doc FILE
+                             rewrite the key tables of the format document FILE (content/FORMAT.md)
+                             from the game's declarations of the level and car keys
           --help             this text
         """;
 
@@ -80,6 +93,9 @@ internal static class CommandLine
                 case "--no-browser":
                     o = o with { NoBrowser = true };
                     break;
+                case "--check-content":
+                    o = o with { CheckContent = Value() ?? "" };
+                    break;
                 case "--level":
                 {
                     if (!PositiveInt(Value(), out int n)) return (null, "--level needs a level number (1 or more)");
@@ -107,7 +123,7 @@ internal static class CommandLine
                     o = o with { BenchSeconds = s };
                     break;
                 }
-                case "--data-dir" or "--screenshot" or "--record" or "--replay" or "--font":
+                case "--data-dir" or "--screenshot" or "--record" or "--replay" or "--font" or "--write-format-doc":
                 {
                     string? v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return (null, $"{a} needs a path");
@@ -117,6 +133,7 @@ internal static class CommandLine
                         "--screenshot" => o with { Screenshot = v },
                         "--record" => o with { Record = v },
                         "--replay" => o with { Replay = v },
+                        "--write-format-doc" => o with { WriteFormatDoc = v },
                         _ => o with { Font = v },
                     };
                     break;

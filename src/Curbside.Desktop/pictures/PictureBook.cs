@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Game;
 
 namespace Curbside.Desktop;
 
@@ -11,18 +12,9 @@ internal static class PictureBook
 {
     private const int Size = 256;
 
-    private static readonly Dictionary<string, Func<Pixels>> s_surfaces = new(StringComparer.Ordinal)
-    {
-        ["asphalt"] = Asphalt,
-        ["grass"] = Grass,
-        ["concrete"] = Concrete,
-        ["stripes"] = Stripes,
-        ["checker"] = Checker,
-        ["brick"] = Brick,
-        ["metal"] = Metal,
-        ["wood"] = Wood,
-        ["sand"] = Sand,
-    };
+    // The game decides which surfaces a level may name; this book paints each of them.
+    private static readonly Dictionary<string, Func<Pixels>> s_surfaces =
+        Surfaces.Names.ToDictionary(n => n, SurfacePainter, StringComparer.Ordinal);
 
     private static readonly Dictionary<string, Func<Pixels>> s_icons = new(StringComparer.Ordinal)
     {
@@ -63,6 +55,21 @@ internal static class PictureBook
     };
 
     public static IEnumerable<string> SurfaceNames => s_surfaces.Keys;
+
+    private static Func<Pixels> SurfacePainter(string name) => name switch
+    {
+        "asphalt" => Asphalt,
+        "grass" => Grass,
+        "concrete" => Concrete,
+        "stripes" => Stripes,
+        "checker" => Checker,
+        "brick" => Brick,
+        "metal" => Metal,
+        "wood" => Wood,
+        "sand" => Sand,
+        _ => throw new InvalidOperationException(
+            $"{nameof(Surfaces)}.{nameof(Surfaces.Names)} holds \"{name}\", which {nameof(PictureBook)} cannot paint: add its painter to {nameof(SurfacePainter)}."),
+    };
 
     public static IEnumerable<string> IconNames => s_icons.Keys.Concat(PromotionPictures.Names);
 

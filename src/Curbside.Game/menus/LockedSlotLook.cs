@@ -9,6 +9,9 @@ public sealed class LockedSlotLook : Behaviour
     public Image? card;
     public Text? number;
     public SceneObject? lockIcon;
+
+    /// <summary>The invisible button over a locked card that says what opens the level.</summary>
+    public SceneObject? lockedInfo;
     public Color unlockedColor = InterfaceKit.Calm;
     public Color lockedColor = InterfaceKit.Locked;
 
@@ -18,6 +21,7 @@ public sealed class LockedSlotLook : Behaviour
         if (button is null) return;
         bool locked = !button.Interactable;
         lockIcon?.SetActive(locked);
+        lockedInfo?.SetActive(locked);
         if (card is not null) card.Color = locked ? lockedColor : unlockedColor;
         if (number is not null) number.Color = locked ? new Color(1, 1, 1, 0.45f) : Color.White;
     }

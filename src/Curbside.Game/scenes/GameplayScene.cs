@@ -94,6 +94,8 @@ public static class GameplayScene
         var keys = generalObj.AddComponent<KeyboardDriving>();
         keys.gasPedal = hud.Gas.SceneObject;
         keys.brakePedal = hud.Brake1.SceneObject;
+        keys.startEngineButton = hud.StartEngine;
+        keys.cameraResetButton = hud.CameraReset;
         keys.wheelTurnSpeed = 480f; // full lock of the 540-degree wheel in just over a second
 
         var mirror = generalObj.AddComponent<ReflectiveFloor>();

@@ -53,7 +53,9 @@ public static class MainMenuScene
         InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
         Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, -20), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -160), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle), menu.GotoQuit);
+        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -160), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
+        quit.GoesBack = true; // Esc on the main menu asks whether to leave
+        Wire(menu, quit, menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
         Promotions.BuildMainMenu(rt, screen, (button, operation) => Wire(menu, button, operation));
         return canvas;
@@ -67,7 +69,7 @@ public static class MainMenuScene
         selection.s_val = CarStats();
         selection.c_GO = cars;
 
-        Wire(menu, InterfaceKit.IconButton(rt, screen, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96), menu.BackToMenu);
+        Wire(menu, Back(InterfaceKit.IconButton(rt, screen, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), menu.BackToMenu);
         var header = InterfaceKit.Panel(rt, screen, "Header", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(560, 180), InterfaceKit.PanelDark, 26, InterfaceKit.TopMiddle).SceneObject;
         InterfaceKit.Label(rt, header, "Title", "CHOOSE YOUR CAR", InterfaceKit.TopMiddle, new Vector2(0, -18), new Vector2(540, 50), 40, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
         var label = screen.AddComponent<CarNameLabel>();
@@ -89,6 +91,7 @@ public static class MainMenuScene
         }
 
         var next = InterfaceKit.TextButton(rt, screen, "Next Button", "NEXT", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.BottomRight);
+        next.FocusPriority = 1;
         Wire(menu, next, menu.GotoLevelSelection);
         InterfaceKit.Picture(rt, next.SceneObject, "Arrow", "arrow_right", InterfaceKit.Right, new Vector2(-30, 0), new Vector2(52, 52), pivot: InterfaceKit.Right, letClicksThrough: true);
         selection.nextBtn = next.SceneObject;
@@ -101,6 +104,7 @@ public static class MainMenuScene
 
         var buy = InterfaceKit.Panel(rt, screen, "Locked Button", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), InterfaceKit.Locked, 26, InterfaceKit.BottomRight);
         var buyButton = buy.SceneObject.AddComponent<Button>();
+        buyButton.FocusPriority = 1;
         Wire(menu, buyButton, () =>
         {
             // Showing it again restarts its five seconds.
@@ -125,7 +129,7 @@ public static class MainMenuScene
         var selection = screen.AddComponent<LevelSelection>();
         selection.menuManager = menu;
 
-        Wire(menu, InterfaceKit.IconButton(rt, screen, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96), menu.BackToCarSel);
+        Wire(menu, Back(InterfaceKit.IconButton(rt, screen, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), menu.BackToCarSel);
         InterfaceKit.Label(rt, screen, "Title", "SELECT LEVEL", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
 
         var districts = screen.AddComponent<AutoEnablePanel>();
@@ -137,6 +141,18 @@ public static class MainMenuScene
             InterfaceKit.Label(rt, chip.SceneObject, "Name", districtNames[i], InterfaceKit.Middle, Vector2.Zero, new Vector2(340, 40), 26, InterfaceKit.Accent, bold: true);
             districts.ThreePanels[i] = chip.SceneObject;
         }
+
+        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(0, 64), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
+        noticePanel.RaycastTarget = false;
+        var notice = screen.AddComponent<LockedLevelNotice>();
+        notice.selection = selection;
+        notice.panel = noticePanel.SceneObject;
+        notice.message = InterfaceKit.Label(rt, noticePanel.SceneObject, "Text", "", InterfaceKit.Middle, Vector2.Zero, new Vector2(730, 56), 26, Color.White);
+        noticePanel.SceneObject.AddComponent<DisableItself>();
+        noticePanel.SceneObject.SetActive(false);
+        var scroll = screen.AddComponent<LevelWindowScroll>();
+        scroll.selection = selection;
+        scroll.canvas = canvas;
 
         selection.levelsData = new LevelsUI[LevelSelection.SlotCount];
         for (int i = 0; i < LevelSelection.SlotCount; i++)
@@ -150,7 +166,18 @@ public static class MainMenuScene
             for (int s = 0; s < 3; s++)
                 stars[s] = InterfaceKit.Picture(rt, card.SceneObject, "Star " + (s + 1), "star", InterfaceKit.BottomMiddle, new Vector2(-52 + s * 52, 26 + (s == 1 ? 8 : 0)), new Vector2(46, 46), Color.Black, InterfaceKit.BottomMiddle, letClicksThrough: true);
             var padlock = InterfaceKit.Picture(rt, card.SceneObject, "Lock", "lock", InterfaceKit.TopRight, new Vector2(-12, -12), new Vector2(40, 40), pivot: InterfaceKit.TopRight, letClicksThrough: true).SceneObject;
+            // Over a locked card: choosing it (by a click or the keys) says what opens the level.
+            var locked = InterfaceKit.Fill(rt, card.SceneObject, "Locked Info", Color.Clear);
+            var lockedButton = locked.SceneObject.AddComponent<Button>();
+            Wire(menu, lockedButton, () =>
+            {
+                if (int.TryParse(number.Content, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) notice.Show(n);
+            });
+            var keys = card.SceneObject.AddComponent<LevelSlotKeys>();
+            keys.selection = selection;
+            keys.slot = slot;
             var look = card.SceneObject.AddComponent<LockedSlotLook>();
+            look.lockedInfo = locked.SceneObject;
             look.button = button;
             look.card = card;
             look.number = number;
@@ -158,8 +185,13 @@ public static class MainMenuScene
             selection.levelsData[i] = new LevelsUI { levelNo = number, levelButton = button, stars = stars };
         }
 
-        Wire(menu, InterfaceKit.IconButton(rt, screen, "Prev Page", "arrow_left", InterfaceKit.Left, new Vector2(36, 10), 96, backing: InterfaceKit.PanelDark), selection.Prev);
-        Wire(menu, InterfaceKit.IconButton(rt, screen, "Next Page", "arrow_right", InterfaceKit.Right, new Vector2(-36, 10), 96, backing: InterfaceKit.PanelDark), selection.Next);
+        var prevPage = InterfaceKit.IconButton(rt, screen, "Prev Page", "arrow_left", InterfaceKit.Left, new Vector2(36, 10), 96, backing: InterfaceKit.PanelDark);
+        var nextPage = InterfaceKit.IconButton(rt, screen, "Next Page", "arrow_right", InterfaceKit.Right, new Vector2(-36, 10), 96, backing: InterfaceKit.PanelDark);
+        // With the keys, Left on the first slot and Right on the last move the window: the focus need not stop on the arrows.
+        prevPage.Navigable = false;
+        nextPage.Navigable = false;
+        Wire(menu, prevPage, selection.Prev);
+        Wire(menu, nextPage, selection.Next);
         InterfaceKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", InterfaceKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
         return canvas;
     }
@@ -173,8 +205,16 @@ public static class MainMenuScene
         InterfaceKit.Label(rt, card, "Question", "Leave the lot?", InterfaceKit.TopMiddle, new Vector2(0, -36), new Vector2(580, 70), 56, InterfaceKit.Ink, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, card, "Note", "Your progress is saved.", InterfaceKit.TopMiddle, new Vector2(0, -112), new Vector2(580, 40), 28, new Color(0.35f, 0.37f, 0.42f), pivot: InterfaceKit.TopMiddle);
         Wire(menu, InterfaceKit.TextButton(rt, card, "Yes Button", "YES", InterfaceKit.BottomMiddle, new Vector2(-135, 40), new Vector2(230, 90), InterfaceKit.Stop, fontSize: 40, pivot: InterfaceKit.BottomMiddle), menu.QuitYes);
-        Wire(menu, InterfaceKit.TextButton(rt, card, "No Button", "NO", InterfaceKit.BottomMiddle, new Vector2(135, 40), new Vector2(230, 90), InterfaceKit.Go, fontSize: 40, pivot: InterfaceKit.BottomMiddle), menu.QuitNo);
+        var no = Back(InterfaceKit.TextButton(rt, card, "No Button", "NO", InterfaceKit.BottomMiddle, new Vector2(135, 40), new Vector2(230, 90), InterfaceKit.Go, fontSize: 40, pivot: InterfaceKit.BottomMiddle));
+        no.FocusPriority = 1;
+        Wire(menu, no, menu.QuitNo);
         return canvas;
+    }
+
+    private static Button Back(Button button)
+    {
+        button.GoesBack = true;
+        return button;
     }
 
     private static void Wire(Menu_Manager menu, Button button, Action operation)

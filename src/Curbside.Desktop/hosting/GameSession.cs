@@ -144,6 +144,7 @@ internal sealed class GameSession : IDisposable
         if (_finished) return;
         _finished = true;
         Runtime.NotifyFocus(false);
+        Runtime.Prefs.Dispose();
         _recorder?.Dispose();
     }
 

@@ -19,6 +19,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly StaticBatches _statics = new();
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
+    private readonly SaveNotice _saveNotice;
     private readonly ShadowMap? _shadow;
     private readonly Dictionary<Engine.RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly ImmediateInterface _immediate = new();
@@ -39,6 +40,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_shaders.Valid) Log.Warning("The lit shader did not compile; surfaces may draw flat.");
         _textures = new TextureLibrary();
         _interface = new InterfaceDrawer(_textures, fonts);
+        _saveNotice = new SaveNotice(fonts);
         if (shadowMapSize > 0)
         {
             _shadow = new ShadowMap(shadowMapSize);
@@ -88,6 +90,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);
             _interface.DrawImmediate(_immediate.Buttons);
+            _saveNotice.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (ScreenshotPath is { } path)
             {
                 ScreenshotPath = null;

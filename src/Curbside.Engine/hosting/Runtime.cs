@@ -253,7 +253,7 @@ public sealed class Runtime
         Sequences.ResumeEndOfFrameWaits();
         ProcessDestroys();
         Audio.Advance(Time.UnscaledFrameTime);
-        Prefs.FlushIfChanged();
+        Prefs.FlushIfChanged(Time.RealTime);
         Phase = FramePhase.Idle;
     }
 

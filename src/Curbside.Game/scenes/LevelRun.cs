@@ -61,12 +61,18 @@ public sealed class LevelRun
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
         var helper = Global_Helper.Instance;
+        int total = Math.Max(level, runtime.Assets.List("Levels").Count());
         if (!helper.Exists() || helper!.Runtime != runtime)
         {
-            var obj = runtime.CreateObject("Global_Helper");
-            helper = obj.AddComponent<Global_Helper>();
+            // Built as one piece, so the record is loaded knowing the number of levels.
+            helper = runtime.Build(() =>
+            {
+                var made = runtime.CreateObject("Global_Helper").AddComponent<Global_Helper>();
+                made.totalLevels = total;
+                return made;
+            });
         }
-        if (helper.totalLevels < level) helper.totalLevels = Math.Max(level, runtime.Assets.List("Levels").Count());
+        if (helper.totalLevels < level) helper.totalLevels = total;
         helper.LevelToLoad = level;
         var run = new LevelRun(runtime);
         runtime.Scenes.Load(CurbsideGame.GameplayScene);

@@ -53,11 +53,12 @@ internal static class CommandLine
           --demo             show the desktop's own test scene instead of the game
           --check-content [DIR]
                              read every level and car file of the game's content (or of the content
-                             folder DIR, which holds Levels/ and Cars/) and list every problem;
+                             folder DIR, which holds Levels/ and Cars/), and its promotion catalogue
+                             (Settings/Promotion.json), and list every problem;
                              exit status 0 when there is none, 1 otherwise
           --write-format-doc FILE
                              rewrite the key tables of the format document FILE (content/FORMAT.md)
-                             from the game's declarations of the level and car keys
+                             from the game's declarations of the content files' keys
           --help             this text
         """;
 

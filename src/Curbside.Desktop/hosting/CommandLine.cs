@@ -19,6 +19,8 @@ internal sealed record DesktopOptions
     public bool NoShadows { get; init; }
     public bool Demo { get; init; }
     public bool NoBrowser { get; init; }
+    /// <summary>Which demo: null for the renderer's test lot, "list" for the scrolling list.</summary>
+    public string? DemoName { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Set by --check-content: the content folder to check ("" for the game's own).</summary>
@@ -50,7 +52,8 @@ internal static class CommandLine
           --font FILE        the TTF font for the interface (also CURBSIDE_FONT; default: fontconfig's sans)
           --no-shadows       draw without the sun's shadow map
           --no-browser       write the links the game would open to the log instead of opening them
-          --demo             show the desktop's own test scene instead of the game
+          --demo [list]      show the desktop's own test scene instead of the game; "list" shows the
+                             scrolling list demo (pictures with names, debug scroll buttons)
           --check-content [DIR]
                              read every level and car file of the game's content (or of the content
                              folder DIR, which holds Levels/ and Cars/), and its promotion catalogue
@@ -89,8 +92,11 @@ internal static class CommandLine
                     o = o with { NoShadows = true };
                     break;
                 case "--demo":
-                    o = o with { Demo = true };
+                {
+                    string? name = i + 1 < args.Count && args[i + 1] == "list" ? args[++i] : null;
+                    o = o with { Demo = true, DemoName = name };
                     break;
+                }
                 case "--no-browser":
                     o = o with { NoBrowser = true };
                     break;

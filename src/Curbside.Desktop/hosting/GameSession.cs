@@ -69,7 +69,12 @@ internal sealed class GameSession : IDisposable
         else
         {
             watcher = LevelRun.Watch(runtime);
-            if (o.Demo)
+            if (o.Demo && o.DemoName == "list")
+            {
+                DemoListScene.Register(runtime);
+                runtime.Scenes.Load(DemoListScene.BuildIndex);
+            }
+            else if (o.Demo)
             {
                 DemoScene.Register(runtime);
                 runtime.Scenes.Load(DemoScene.BuildIndex);

@@ -178,17 +178,25 @@ public static class LevelBuilder
         var bay = rt.CreateObject($"Bay {p.Index}", ctx.Root);
         bay.Transform.Position = p.Position;
         bay.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
-        var paint = Palette.Shared(rt, "paint", Palette.Paint, null, 0.2f);
+        // The lines have a material of their own: they change colour as the car comes in.
+        var paint = new Material("bay lines", ParkingBay.LineWhite) { Gloss = 0.2f };
         var yellow = Palette.Shared(rt, "bay", Palette.BayYellow, "stripes", 0.2f);
         Part(rt, bay, "Bay area", MeshShapes.UnitPlane, new Vector3(0, 0.012f, 0), new Vector3(w - 0.3f, 1, d - 0.3f), yellow);
-        Part(rt, bay, "Line left", MeshShapes.Cube, new Vector3(-w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint);
-        Part(rt, bay, "Line right", MeshShapes.Cube, new Vector3(w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint);
-        Part(rt, bay, "Line end", MeshShapes.Cube, new Vector3(0, 0.01f, d / 2), new Vector3(w + 0.12f, 0.02f, 0.12f), paint);
-        // The parking trigger is a slab near the far line: a car whose nose (or tail, when it
-        // backs in) reaches it sits inside the painted lines.
+        Part(rt, bay, "Line left", MeshShapes.Cube, new Vector3(-w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint, isStatic: false);
+        Part(rt, bay, "Line right", MeshShapes.Cube, new Vector3(w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint, isStatic: false);
+        Part(rt, bay, "Line end", MeshShapes.Cube, new Vector3(0, 0.01f, d / 2), new Vector3(w + 0.12f, 0.02f, 0.12f), paint, isStatic: false);
+        // The parking trigger is the painted bay with a little room over each line: the level
+        // is made when the whole car lies inside it, wherever along the bay it stops.
         var rot = bay.Transform.WorldRotation;
-        Trigger(ctx, "Parking trigger", "Col01", p.Position + Vector3.Transform(new Vector3(0, 0.6f, d * 0.5f - 0.55f), rot),
-            new Vector3(Math.Min(0.6f, w * 0.5f), 1.2f, 0.3f), p.Yaw, bay);
+        float tol = ParkingBay.DefaultTolerance;
+        var trigger = Trigger(ctx, "Parking trigger", "Col01", p.Position + Vector3.Transform(new Vector3(0, 0.6f, 0), rot),
+            new Vector3(w + 2 * tol, 1.2f, d + 2 * tol), p.Yaw, bay);
+        var parking = trigger.AddComponent<ParkingBay>();
+        parking.width = w;
+        parking.length = d;
+        parking.tolerance = tol;
+        parking.lineMaterial = paint;
+        parking.bay = bay.Transform;
         // Rolling on after the bay is made: the stop trigger on the far line holds the car.
         Trigger(ctx, "Stop trigger", "Col02", p.Position + Vector3.Transform(new Vector3(0, 0.6f, d * 0.5f - 0.2f), rot),
             new Vector3(w - 0.4f, 1.2f, 0.2f), p.Yaw, bay);

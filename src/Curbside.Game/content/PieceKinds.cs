@@ -31,7 +31,7 @@ public static class PieceKinds
             Position, Colour(Palette.BarrelRed, "red")),
         Kind("parkedCar", "A parked car (1.8 x 1.5 x 4.2 m, nose along +z); touching it loses the level.", LevelBuilder.ParkedCar,
             Position, Yaw, Colour(LevelBuilder.ParkedCarBlue, "blue")),
-        Kind("bay", "The bay to park in: painted lines, open towards -z; the car parks with its nose or its tail at the far line (+z).", LevelBuilder.Bay,
+        Kind("bay", "The bay to park in: painted lines, open towards -z. The level is made once the car's whole body lies between the lines (0.25 m of room over each line), anywhere along the bay, nose or tail first; the lines turn amber as the car comes in and green when it counts.", LevelBuilder.Bay,
             Position, Yaw,
             Field.Area("size", "width (x) and length (z) between the lines", new Vector2(3f, 5.5f), "[width, length]")),
         Kind("ramp", "A tilted slab to drive up or down.", LevelBuilder.Ramp,

@@ -39,6 +39,13 @@ public sealed class Global_Helper : Behaviour
         if (!hasFocus) SaveData();
     }
 
+    /// <summary>Writes the record and sends the store to the disk now (a level has just been won).</summary>
+    internal void SaveNow()
+    {
+        SaveData();
+        Prefs.Flush();
+    }
+
     private void LoadData()
     {
         EnsureUnlockEntries();

@@ -54,6 +54,19 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--demo" }, null)]
+    [InlineData(new[] { "--demo", "list" }, "list")]
+    [InlineData(new[] { "--demo", "--frames", "3" }, null)]
+    [InlineData(new[] { "--demo", "list", "--frames", "3" }, "list")]
+    public void TheDemoOptionNamesWhichDemo(string[] args, string? name)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(error);
+        Assert.True(o!.Demo);
+        Assert.Equal(name, o.DemoName);
+    }
+
+    [Theory]
     [InlineData("--write-format-doc")]
     [InlineData("--bogus")]
     [InlineData("stray")]
@@ -69,6 +82,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "a.png", "--frames", "3", "--headless")]
     [InlineData("--record", "a", "--replay", "b")]
     [InlineData("--demo", "--level", "2")]
+    [InlineData("--demo", "lists")]
     public void ABadCommandLineIsRefusedWithTheReason(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

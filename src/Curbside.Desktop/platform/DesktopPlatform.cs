@@ -134,13 +134,19 @@ internal sealed class DesktopPlatform : IPlatformServices
         return lines.Select(l => l.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
     }
 
+    /// <summary>How the browser is started for a link: xdg-open with the link as its one argument, no shell between.</summary>
+    internal static ProcessStartInfo BrowserCommand(string url)
+    {
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        return psi;
+    }
+
     private static void XdgOpen(string url)
     {
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
+            using var p = Process.Start(BrowserCommand(url));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

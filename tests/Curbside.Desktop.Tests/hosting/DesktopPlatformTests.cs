@@ -24,6 +24,18 @@ public sealed class DesktopPlatformTests
         if (!opened) Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("only http and https"));
     }
 
+    [Theory]
+    [InlineData("https://example.org/store/apps/details?id=com.example.game&referrer=utm_source=x")]
+    [InlineData("https://example.org/a b;$(reboot) `ls` | sh")]
+    public void TheBrowserIsStartedWithoutAShellAndTheLinkAsItsOneArgument(string url)
+    {
+        var psi = DesktopPlatform.BrowserCommand(url);
+        Assert.Equal("xdg-open", psi.FileName);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal("", psi.Arguments);
+        Assert.Equal(new[] { url }, psi.ArgumentList);
+    }
+
     [Fact]
     public void QuitAsksTheLoopToStop()
     {

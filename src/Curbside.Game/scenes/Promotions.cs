@@ -29,17 +29,21 @@ public static class Promotions
     public static MenuParts? Menu(Runtime rt) => rt.Context.Find<MenuParts>();
 
     /// <summary>
-    /// Adds the menu's promotion to <paramref name="screen"/> (the main screen's canvas);
+    /// Adds the menu's promotion to <paramref name="screen"/> (the main screen's canvas), right
+    /// of <paramref name="column"/> (the menu's own buttons) in every window;
     /// <paramref name="wire"/> binds a button to an operation with the menu's click sound.
     /// Nothing is built when the catalogue is missing or broken.
     /// </summary>
-    public static void BuildMainMenu(Runtime rt, SceneObject screen, Action<Button, Action> wire)
+    public static void BuildMainMenu(Runtime rt, SceneObject screen, LayoutRect column, Action<Button, Action> wire)
     {
         var catalogue = PromotionCatalogue.For(rt);
         if (!catalogue.Enabled) return;
+        var room = screen.AddComponent<PromotionRoom>();
 
         // The large picture: the manager's object is switched off on the visits without it.
-        var centralRoot = Rect(rt, screen, "Central Ad", TopRight, new Vector2(-36, -36), CentralSize + new Vector2(0, 44), TopRight).SceneObject;
+        var centralPlace = Rect(rt, screen, "Central Ad Place", TopRight, new Vector2(-36, -36), CentralSize + new Vector2(0, 44), TopRight);
+        room.pieces.Add(new PromotionRoom.Piece(centralPlace, column));
+        var centralRoot = Fill(rt, centralPlace.SceneObject, "Central Ad").SceneObject;
         var central = centralRoot.AddComponent<CentralAdManager>();
         var shown = Rect(rt, centralRoot, "Central Ad Frame", TopLeft, Vector2.Zero, CentralSize + new Vector2(0, 44), TopLeft).SceneObject;
         var tag = Panel(rt, shown, "Caption", TopMiddle, Vector2.Zero, new Vector2(330, 36), PanelDark, 18f, TopMiddle);
@@ -66,7 +70,9 @@ public static class Promotions
         wire(promoButton, iacp.InAppPromotion);
 
         // The banner, left of the button.
-        var bannerImage = Picture(rt, screen, "Promotion Banner", catalogue.Banner[0].Picture, BottomRight, new Vector2(-36 - ButtonSize - 36, 40), BannerSize, pivot: BottomRight);
+        var bannerPlace = Rect(rt, screen, "Promotion Banner Place", BottomRight, new Vector2(-36 - ButtonSize - 36, 40), BannerSize, BottomRight);
+        room.pieces.Add(new PromotionRoom.Piece(bannerPlace, column));
+        var bannerImage = Picture(rt, bannerPlace.SceneObject, "Promotion Banner", catalogue.Banner[0].Picture, Middle, Vector2.Zero, BannerSize, pivot: Middle);
         bannerImage.PreserveAspect = false;
         var bannerButton = bannerImage.SceneObject.AddComponent<Button>();
         var banner = bannerImage.SceneObject.AddComponent<UTM_Handler>();
@@ -81,13 +87,17 @@ public static class Promotions
 
     /// <summary>
     /// Adds the in-level promotion to an end panel (<paramref name="overlay"/>, the panel's
-    /// full-screen layer): right of its card, shown each time the panel is, when a game is left to offer.
+    /// full-screen layer): right of its <paramref name="card"/> in every window, shown each time
+    /// the panel is, when a game is left to offer.
     /// </summary>
-    public static GameplayAds? BuildEndPanel(Runtime rt, SceneObject overlay)
+    public static GameplayAds? BuildEndPanel(Runtime rt, SceneObject overlay, SceneObject card)
     {
         var catalogue = PromotionCatalogue.For(rt);
         if (!catalogue.Enabled) return null;
-        var root = Rect(rt, overlay, "In-Level Ad", Right, new Vector2(-48, 0), new Vector2(InLevelSize, InLevelSize + 110), Right).SceneObject;
+        var place = Rect(rt, overlay, "In-Level Ad Place", Right, new Vector2(-48, 0), new Vector2(InLevelSize, InLevelSize + 110), Right);
+        if (card.GetComponent<LayoutRect>() is { } cardRect)
+            overlay.AddComponent<PromotionRoom>().pieces.Add(new PromotionRoom.Piece(place, cardRect));
+        var root = Fill(rt, place.SceneObject, "In-Level Ad").SceneObject;
         var ads = root.AddComponent<GameplayAds>();
         var offer = Picture(rt, root, "In-Level Ad Image", "panel", Middle, Vector2.Zero, new Vector2(InLevelSize, InLevelSize), pivot: Middle);
         var tag2 = Panel(rt, offer.SceneObject, "Caption", TopMiddle, new Vector2(0, 48), new Vector2(InLevelSize, 36), PanelDark, 18f, TopMiddle);

@@ -149,10 +149,40 @@ public sealed class PromotionCatalogueTests : IDisposable
                 Assert.False(Overlap(Bounds(b.SceneObject), p), $"{b.SceneObject.Name} lies under the promotion");
     }
 
-    [Fact]
-    public void AnEndPanelOffersAGameBesideItsCardAndOpensItsStorePage()
+    /// <summary>Window shapes from wide to narrow: the promotion sits beside the menu's column and the end panels' cards in each.</summary>
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1920, 1080 }, { 1280, 600 }, { 1024, 768 }, { 900, 720 }, { 640, 720 }, { 400, 720 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void InAnyWindowTheMenusPromotionStaysClearOfTheColumnAndIsFullSizeWhenThereIsRoom(int width, int height)
+    {
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt(CustomPlayerPrefs.CentralAdPref, 1);
+        using var m = Menu(null, prefs);
+        m.Platform.ScreenWidth = width;
+        m.Platform.ScreenHeight = height;
+        m.Host.RunFrames(2);
+        m.Runtime.Interface.Layout();
+
+        var column = Bounds(m.Find("Column"));
+        var pieces = new[] { "Central Ad Image", "Promotion Banner" }.Select(n => m.Find(n)).ToList();
+        foreach (var piece in pieces.Where(p => p.ActiveInHierarchy))
+            Assert.False(Overlap(column, Bounds(piece)), $"{piece.Name} lies over the menu's column in a {width}x{height} window");
+        // The focus never lands on a piece that is hidden for want of room.
+        Assert.DoesNotContain(m.Runtime.Interface.Navigation.Candidates, b => !b.SceneObject.ActiveInHierarchy);
+        float units = m.Menu.menu_Canvas!.ScaleFactor;
+        if (width * 9 >= height * 16)
+            foreach (var p in pieces)
+                Assert.True(p.ActiveInHierarchy && Bounds(p).Max.X - Bounds(p).Min.X >= p.GetComponent<LayoutRect>()!.SizeDelta.X * units - 0.5f, $"{p.Name} is not full size in a {width}x{height} window");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void AnEndPanelOffersAGameBesideItsCardAndOpensItsStorePage(int width, int height)
     {
         using var m = MenuHost.Boot(scene: CurbsideGame.MainMenuScene);
+        m.Platform.ScreenWidth = width;
+        m.Platform.ScreenHeight = height;
         m.Helper.LevelToLoad = 1;
         m.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
         m.Host.RunFrames(2);
@@ -160,12 +190,18 @@ public sealed class PromotionCatalogueTests : IDisposable
         var catalogue = PromotionCatalogue.For(m.Runtime);
         foreach (var panel in new[] { general.gameoverPanel!, general.completePanel! })
         {
-            var offer = panel.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == "In-Level Ad").Transform.Children.Single().SceneObject;
+            var offer = m.Runtime.Objects.Single(o => o.Name == "In-Level Ad Image" && o.Transform.IsChildOf(panel.Transform));
             Assert.False(offer.ActiveSelf);
             panel.SetActive(true);
             m.Host.RunFrame();
-            Assert.True(offer.ActiveInHierarchy);
             var card = panel.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == "Card");
+            if (!offer.ActiveInHierarchy)
+            {
+                // Too narrow a window for anything beside the card: no offer rather than one over it.
+                Assert.True(width * 9 < height * 16, $"no offer in a {width}x{height} window");
+                panel.SetActive(false);
+                continue;
+            }
             Assert.False(Overlap(Bounds(card), Bounds(offer)));
             m.Platform.OpenedUrls.Clear();
             m.Host.Click(offer.GetComponent<LayoutRect>()!);

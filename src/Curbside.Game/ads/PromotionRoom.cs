@@ -39,7 +39,9 @@ public sealed class PromotionRoom : Behaviour
         {
             float s = ScaleFor(p);
             bool shown = s >= MinScale;
-            if (shown) p.Place.Transform.LocalScale = new Vector3(s, s, 1f);
+            var scale = new Vector3(s, s, 1f);
+            // Only a change is written: every write of a transform tells its listeners.
+            if (shown && p.Place.Transform.LocalScale != scale) p.Place.Transform.LocalScale = scale;
             if (p.Place.SceneObject.ActiveSelf != shown) p.Place.SceneObject.SetActive(shown);
         }
     }

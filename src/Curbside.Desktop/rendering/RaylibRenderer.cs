@@ -17,6 +17,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly LitShaders _shaders;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _statics = new();
+    // A second world shown by a camera of the first (a replay) keeps merged batches of its own, so
+    // drawing both in one frame rebuilds neither.
+    private readonly StaticBatches _otherStatics = new();
+    private Runtime? _staticsRuntime;
+    private StaticBatches? _currentStatics;
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
     private readonly SaveNotice _saveNotice;
@@ -26,6 +31,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly List<MeshRenderer> _static = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<LineRenderer> _lines = new();
+    private Runtime? _collectedRuntime;
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private Light? _light;
     private long _collectedFrame = -1;
@@ -64,7 +71,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int DrawCalls { get; private set; }
 
-    public int StaticBatchCount => _statics.Batches.Count;
+    public int StaticBatchCount => (_currentStatics ?? _statics).Batches.Count;
 
     /// <summary>Draws a frame: cameras, after-render callbacks, the interface, the immediate-mode buttons; then presents it.</summary>
     public void Render(Runtime runtime)
@@ -111,7 +118,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderCamera(Runtime runtime, Engine.Camera camera)
     {
         if (!camera.Exists()) return;
-        Collect(runtime);
+        var world = camera.ShowsWorldOf ?? runtime;
+        Collect(world);
         var texture = camera.TargetTexture;
         Target? target = texture is null ? null : TargetFor(texture);
         if (target is null && !_inFrame) return;
@@ -157,6 +165,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         try
         {
             DrawOpaque(camera, texture, frustum, shadows, pos);
+            DrawLines(camera);
             DrawSprites(camera, pos);
             DrawTransparent(camera, texture, shadows, pos);
         }
@@ -177,8 +186,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Collect(Runtime runtime)
     {
-        if (_collectedFrame == runtime.Time.FrameCount && _inFrame) return;
+        if (_collectedFrame == runtime.Time.FrameCount && ReferenceEquals(_collectedRuntime, runtime) && _inFrame) return;
         _collectedFrame = runtime.Time.FrameCount;
+        _collectedRuntime = runtime;
         _dynamic.Clear();
         _static.Clear();
         foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
@@ -186,10 +196,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
             (r.Static ? _static : _dynamic).Add(r);
         }
-        _statics.Update(_static);
+        _staticsRuntime ??= runtime;
+        _currentStatics = ReferenceEquals(_staticsRuntime, runtime) ? _statics : _otherStatics;
+        _currentStatics.Update(_static);
         _sprites.Clear();
         foreach (var s in runtime.FindObjectsOfType<SpriteRenderer>())
             if (s.IsActiveAndEnabled && s.Sprite is not null) _sprites.Add(s);
+        _lines.Clear();
+        foreach (var l in runtime.FindObjectsOfType<LineRenderer>())
+            if (l.IsActiveAndEnabled && l.Strips.Count > 0) _lines.Add(l);
         _light = runtime.FindObjectsOfType<Light>().FirstOrDefault(l => l.IsActiveAndEnabled);
     }
 
@@ -207,7 +222,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var b in _statics.Batches)
+            foreach (var b in _currentStatics!.Batches)
             {
                 if (!b.CastShadows || IsTransparent(b.Material)) continue;
                 if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
@@ -236,7 +251,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawOpaque(Engine.Camera camera, Engine.RenderTexture? into, Frustum frustum, bool shadows, Vector3 eye)
     {
         _transparent.Clear();
-        foreach (var b in _statics.Batches)
+        foreach (var b in _currentStatics!.Batches)
         {
             if (!camera.CullingMask.Contains(b.Layer)) continue;
             var m = b.Material ?? s_defaultMaterial;
@@ -312,6 +327,60 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private static bool IsTransparent(Engine.Material? m) => m is not null && m.Color.A < 0.999f;
+
+    // ---- lines on the ground ----
+
+    private void DrawLines(Engine.Camera camera)
+    {
+        if (_lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // First faintly through whatever stands in front (the car's own body hides the lines
+        // behind it from the chase view), then fully where the ground is in sight.
+        Rlgl.DisableDepthTest();
+        DrawLineQuads(camera, 0.3f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        DrawLineQuads(camera, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLineQuads(Engine.Camera camera, float opacity)
+    {
+        foreach (var l in _lines)
+        {
+            if (!camera.CullingMask.Contains(l.SceneObject.Layer)) continue;
+            float half = l.Width * 0.5f;
+            foreach (var strip in l.Strips)
+            {
+                var pts = strip.Points;
+                if (pts.Count < 2) continue;
+                var col = Colors.ToRaylib(strip.Color.WithAlpha(strip.Color.A * opacity));
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                for (int i = 0; i + 1 < pts.Count; i++)
+                {
+                    var a = pts[i];
+                    var b = pts[i + 1];
+                    var along = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+                    if (along.LengthSquared() < 1e-10f) continue;
+                    along = Vector3.Normalize(along);
+                    // Across the line in the ground plane; each quad reaches half a width into its neighbours so the joins have no gaps.
+                    var across = new Vector3(-along.Z, 0f, along.X) * half;
+                    var a0 = a - along * half;
+                    var b0 = b + along * half;
+                    Rlgl.Vertex3f(a0.X - across.X, a0.Y, a0.Z - across.Z);
+                    Rlgl.Vertex3f(a0.X + across.X, a0.Y, a0.Z + across.Z);
+                    Rlgl.Vertex3f(b0.X + across.X, b0.Y, b0.Z + across.Z);
+                    Rlgl.Vertex3f(b0.X - across.X, b0.Y, b0.Z - across.Z);
+                }
+                Rlgl.End();
+            }
+        }
+    }
 
     // ---- sprites in the world ----
 
@@ -456,6 +525,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         _statics.Dispose();
+        _otherStatics.Dispose();
         _meshes.Dispose();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();

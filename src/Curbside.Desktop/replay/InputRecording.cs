@@ -9,13 +9,28 @@ namespace Curbside.Desktop;
 /// <summary>A recording or replay file that cannot be used: the message names the file and the line.</summary>
 internal sealed class RecordingFormatException(string message) : Exception(message);
 
-/// <summary>What a recording starts from: the random seed, the level started directly, the preferences that shape play.</summary>
-internal sealed record RecordingHeader(int Seed, int? Level, IReadOnlyDictionary<string, int> Preferences, bool Autopilot = false)
+/// <summary>
+/// What a recording starts from: the random seed, the level started directly, the preferences that
+/// shape play, and (for a level run recorded in the middle of a session) the input held when it began.
+/// </summary>
+internal sealed record RecordingHeader(int Seed, int? Level, IReadOnlyDictionary<string, int> Preferences, bool Autopilot = false, InputFrame? Held = null)
 {
     public const int Version = 1;
 
     /// <summary>Integer preferences that change how a run plays (control mode, car, progress).</summary>
     public static readonly string[] PreferenceKeys = { "Controller", "Sel_Car", "LevelsUnlocked", "c2_unlock", "c3_unlock", "CurrentCar" };
+
+    /// <summary>The player's settings (a prefix of the game's own) go with them: they may change how the car answers.</summary>
+    public const string SettingsPrefix = "Settings.";
+
+    /// <summary>The integer preferences of <paramref name="prefs"/> that a recording keeps.</summary>
+    public static Dictionary<string, int> KeptPreferences(PreferencesStore prefs)
+    {
+        var kept = PreferenceKeys.Where(prefs.HasKey).ToDictionary(k => k, k => prefs.GetInt(k), StringComparer.Ordinal);
+        foreach (string k in prefs.IntKeys)
+            if (k.StartsWith(SettingsPrefix, StringComparison.Ordinal)) kept[k] = prefs.GetInt(k);
+        return kept;
+    }
 }
 
 /// <summary>
@@ -41,6 +56,11 @@ internal static class InputRecording
             w.WriteStartObject("prefs");
             foreach (var (k, v) in h.Preferences.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
             w.WriteEndObject();
+            if (h.Held is { } held)
+            {
+                w.WritePropertyName("held");
+                WriteFrame(w, held);
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
@@ -49,7 +69,12 @@ internal static class InputRecording
     public static string FrameLine(InputFrame f)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms)) WriteFrame(w, f);
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteFrame(Utf8JsonWriter w, InputFrame f)
+    {
         {
             w.WriteStartObject();
             w.WriteNumber("dt", f.FrameTime);
@@ -97,34 +122,52 @@ internal static class InputRecording
             if (f.Focus is bool focus) w.WriteNumber("f", focus ? 1 : 0);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
     }
 
     // ---- reading ----
 
     public static (RecordingHeader Header, List<InputFrame> Frames) Read(string path)
     {
-        string[] lines;
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            text = File.ReadAllText(path, new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingFormatException($"{path}: cannot be read ({e.Message})");
         }
-        return Parse(path, lines);
+        var lines = text.Split('\n');
+        // Every line the writer finishes ends with a newline, so the piece after the last one is
+        // either empty or a line cut short when the run was killed.
+        bool torn = lines.Length > 1 && lines[^1].Length > 0;
+        return Parse(path, lines, lastLineMayBeTorn: torn);
     }
 
-    public static (RecordingHeader Header, List<InputFrame> Frames) Parse(string name, IReadOnlyList<string> lines)
+    /// <summary>
+    /// Reads the lines of a recording. With <paramref name="lastLineMayBeTorn"/>, a last frame line
+    /// that does not read (the run was killed while writing it) is left out with a warning, so the
+    /// replay runs up to the moment of the kill.
+    /// </summary>
+    public static (RecordingHeader Header, List<InputFrame> Frames) Parse(string name, IReadOnlyList<string> lines, bool lastLineMayBeTorn = false)
     {
         if (lines.Count == 0 || string.IsNullOrWhiteSpace(lines[0])) throw new RecordingFormatException($"{name} line 1: the file is empty; it should start with a header line {{\"curbside\":\"input\",...}}");
-        var header = ParseHeader(name, lines[0]);
+        var header = ParseHeader(name, lines[0].TrimEnd('\r'));
         var frames = new List<InputFrame>(lines.Count);
         for (int i = 1; i < lines.Count; i++)
         {
-            if (string.IsNullOrWhiteSpace(lines[i])) continue;
-            frames.Add(ParseFrame(name, i + 1, lines[i]));
+            string line = lines[i].TrimEnd('\r');
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            try
+            {
+                frames.Add(ParseFrame(name, i + 1, line));
+            }
+            catch (RecordingFormatException e) when (lastLineMayBeTorn && i == lines.Count - 1)
+            {
+                string where = $"{name} line {i + 1}: ";
+                string why = e.Message.StartsWith(where, StringComparison.Ordinal) ? e.Message[where.Length..] : e.Message;
+                Log.Warning($"{where}the last line is cut short ({why}); the replay ends with the frame before it.");
+            }
         }
         return (header, frames);
     }
@@ -157,16 +200,26 @@ internal static class InputRecording
                 prefs[entry.Name] = v;
             }
         }
+        InputFrame? held = null;
+        if (root.TryGetProperty("held", out var h))
+        {
+            if (h.ValueKind != JsonValueKind.Object) throw Problem(name, 1, "\"held\" must be a frame object");
+            held = ParseFrame(name, 1, h);
+        }
         foreach (var prop in root.EnumerateObject())
-            if (prop.Name is not ("curbside" or "version" or "seed" or "level" or "prefs" or "autopilot"))
+            if (prop.Name is not ("curbside" or "version" or "seed" or "level" or "prefs" or "autopilot" or "held"))
                 throw Problem(name, 1, $"unknown field \"{prop.Name}\" in the header");
-        return new RecordingHeader(seed, level, prefs, autopilot);
+        return new RecordingHeader(seed, level, prefs, autopilot, held);
     }
 
     private static InputFrame ParseFrame(string name, int n, string line)
     {
         using var doc = Json(name, n, line);
-        var root = doc.RootElement;
+        return ParseFrame(name, n, doc.RootElement);
+    }
+
+    private static InputFrame ParseFrame(string name, int n, JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object) throw Problem(name, n, "a frame must be a JSON object");
         float dt = float.NaN;
         (int, int)? screen = null;
@@ -303,7 +356,11 @@ internal static class InputRecording
     }
 }
 
-/// <summary>Writes a recording line by line as the run goes, so a crash keeps what was played.</summary>
+/// <summary>
+/// Writes a recording line by line as the run goes, each frame handed to the system as it is
+/// written, so a run killed at any moment leaves every frame played before the kill and at most
+/// one cut-short last line, which the reader skips.
+/// </summary>
 internal sealed class RecordingWriter : IDisposable
 {
     private readonly StreamWriter _writer;
@@ -316,6 +373,7 @@ internal sealed class RecordingWriter : IDisposable
         if (dir is not null) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
         _writer.WriteLine(InputRecording.HeaderLine(header));
+        _writer.Flush();
     }
 
     public string Path { get; }
@@ -328,8 +386,8 @@ internal sealed class RecordingWriter : IDisposable
         if (frame.Screen == _lastScreen) frame = frame with { Screen = null };
         else _lastScreen = frame.Screen;
         _writer.WriteLine(InputRecording.FrameLine(frame));
+        _writer.Flush();
         Frames++;
-        if (Frames % 600 == 0) _writer.Flush();
     }
 
     public void Dispose() => _writer.Dispose();

@@ -39,6 +39,9 @@ public enum GamepadButton
     DPadDown,
     DPadLeft,
     DPadRight,
+
+    /// <summary>The right stick pressed in.</summary>
+    RightStick,
 }
 
 /// <summary>The kind of input the player used last: the interface shows key hints and the focus ring for keys and pads only.</summary>
@@ -168,6 +171,18 @@ public sealed class InputState
         foreach (var t in _touches)
             if (t.Id == id) return t;
         return null;
+    }
+
+    /// <summary>
+    /// Takes the raw input set so far as held from before the first frame: keys and buttons down,
+    /// the pointer down where it is, but nothing pressed or begun. A replay that starts in the
+    /// middle of a session starts from the input the session then held.
+    /// </summary>
+    public void Prime()
+    {
+        BeginFrame(0f);
+        _pressesThisFrame.Clear();
+        _touches.Clear();
     }
 
     internal void BeginFrame(float _)

@@ -3,12 +3,20 @@ using Curbside.Game;
 
 namespace Curbside.Desktop.Tests;
 
-/// <summary>Links of the promotion catalogue on their way from the file to the process that opens them.</summary>
+/// <summary>
+/// Links of the promotion catalogue on their way from the file to the process that opens them.
+/// The main menu's scripts run here, so the class keeps to the collection of such classes.
+/// </summary>
+[Collection(GameScriptsCollection.Name)]
 public sealed class PromotionLinkTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("curbside-links-").FullName;
 
-    public void Dispose() => Directory.Delete(_content, recursive: true);
+    public void Dispose()
+    {
+        SharedState.Reset();
+        Directory.Delete(_content, recursive: true);
+    }
 
     /// <summary>The game's content with the shipped catalogue, every link of its button replaced by <paramref name="link"/>.</summary>
     private string ContentWithButtonLink(string link)

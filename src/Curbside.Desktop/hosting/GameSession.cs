@@ -68,7 +68,7 @@ internal sealed class GameSession : IDisposable
             ? PreferencesStore.Open(o.DataDir ?? PreferencesStore.DefaultFolder())
             : PreferencesStore.InMemory();
         if (replayHeader is not null)
-            foreach (var (k, v) in replayHeader.Preferences) prefs.SetInt(k, v);
+            replayHeader.ApplyTo(prefs);
 
         var runtime = new Runtime(new RuntimeOptions { Preferences = prefs, RandomSeed = seed, Platform = platform });
         CurbsideGame.Register(runtime);
@@ -103,7 +103,7 @@ internal sealed class GameSession : IDisposable
         RecordingWriter? recorder = null;
         if (o.Record is { } recordPath)
         {
-            recorder = new RecordingWriter(recordPath, new RecordingHeader(seed, level, RecordingHeader.KeptPreferences(prefs), autopilot));
+            recorder = new RecordingWriter(recordPath, new RecordingHeader(seed, level, RecordingHeader.KeptPreferences(prefs), autopilot, TextPreferences: RecordingHeader.KeptTextPreferences(prefs)));
         }
         // A replayed session plays what was recorded; it does not overwrite the player's last runs.
         var levels = replay is null && prefs.Folder is { } folder ? new LevelReplays(folder, autopilot) : null;

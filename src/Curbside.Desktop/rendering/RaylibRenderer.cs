@@ -25,7 +25,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
     private readonly SaveNotice _saveNotice;
-    private readonly ShadowMap? _shadow;
+    private ShadowMap? _shadow;
+    private RenderTexture2D _scene;
+    private bool _toScene;
     private readonly Dictionary<Engine.RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly ImmediateInterface _immediate = new();
     private readonly List<MeshRenderer> _dynamic = new();
@@ -48,17 +50,33 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _textures = new TextureLibrary();
         _interface = new InterfaceDrawer(_textures, fonts);
         _saveNotice = new SaveNotice(fonts);
-        if (shadowMapSize > 0)
+        ShadowMapSize = shadowMapSize;
+    }
+
+    /// <summary>The side of the sun's shadow map in texels; 0 draws without shadows. Setting it makes the map anew.</summary>
+    public int ShadowMapSize
+    {
+        get => _shadow?.Size ?? 0;
+        set
         {
-            _shadow = new ShadowMap(shadowMapSize);
-            if (!_shadow.Valid)
-            {
-                Log.Warning("The shadow map framebuffer could not be made; drawing without shadows.");
-                _shadow.Dispose();
-                _shadow = null;
-            }
+            if (value == ShadowMapSize) return;
+            _shadow?.Dispose();
+            _shadow = null;
+            _shadowFrame = -1;
+            if (value <= 0) return;
+            _shadow = new ShadowMap(value);
+            if (_shadow.Valid) return;
+            Log.Warning($"The {value}x{value} shadow map framebuffer could not be made; drawing without shadows.");
+            _shadow.Dispose();
+            _shadow = null;
         }
     }
+
+    /// <summary>
+    /// The share of the window's width and height the scene is drawn at (0.25 to 1); below 1 the
+    /// scene is drawn into a smaller picture and stretched over the window, the interface stays sharp.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>When set, the next frame is saved to this PNG file (with the interface) and the path cleared.</summary>
     public string? ScreenshotPath { get; set; }
@@ -85,14 +103,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Collect(runtime);
+            _toScene = PrepareSceneTarget();
             foreach (var cam in runtime.FindObjectsOfType<Engine.Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList())
             {
                 if (!cam.IsActiveAndEnabled) continue;
                 RenderCamera(runtime, cam);
                 runtime.RaiseAfterRender(cam);
             }
+            if (_toScene) DrawSceneTarget();
+            _toScene = false;
             runtime.Interface.Layout();
-            _interface.Draw(runtime.Interface.DrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            _interface.Draw(runtime.Interface.DrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);
@@ -123,8 +144,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var texture = camera.TargetTexture;
         Target? target = texture is null ? null : TargetFor(texture);
         if (target is null && !_inFrame) return;
-        int w = target?.Texture.Texture.Width ?? Raylib.GetRenderWidth();
-        int h = target?.Texture.Texture.Height ?? Raylib.GetRenderHeight();
+        bool scaled = target is null && _toScene;
+        int w = target?.Texture.Texture.Width ?? (scaled ? _scene.Texture.Width : Raylib.GetRenderWidth());
+        int h = target?.Texture.Texture.Height ?? (scaled ? _scene.Texture.Height : Raylib.GetRenderHeight());
         if (w <= 0 || h <= 0) return;
 
         var pos = camera.Transform.Position;
@@ -142,6 +164,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         var (skyTop, horizon) = SkyColours(camera);
         if (target is not null) Raylib.BeginTextureMode(target.Texture);
+        else if (scaled) Raylib.BeginTextureMode(_scene);
         if (camera.DrawSky) DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
         else Raylib.ClearBackground(Colors.ToRaylib(camera.ClearColor));
 
@@ -174,6 +197,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             End3D();
         }
 
+        if (scaled) Raylib.EndTextureMode();
         if (target is not null)
         {
             Raylib.EndTextureMode();
@@ -183,6 +207,43 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
+
+    /// <summary>Makes (or remakes, for a new window size) the smaller picture the scene is drawn into; false when the scene goes straight to the window.</summary>
+    private bool PrepareSceneTarget()
+    {
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+        int w = Math.Max(1, (int)MathF.Round(ww * scale)), h = Math.Max(1, (int)MathF.Round(wh * scale));
+        if (scale >= 0.999f || ww <= 0 || wh <= 0)
+        {
+            FreeSceneTarget();
+            return false;
+        }
+        if (_scene.Id != 0 && _scene.Texture.Width == w && _scene.Texture.Height == h) return true;
+        FreeSceneTarget();
+        _scene = Raylib.LoadRenderTexture(w, h);
+        if (_scene.Id == 0)
+        {
+            Log.Warning($"Could not make a {w}x{h} picture for the render scale; drawing at full size.");
+            RenderScale = 1f;
+            return false;
+        }
+        Raylib.SetTextureFilter(_scene.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return true;
+    }
+
+    private void DrawSceneTarget()
+    {
+        var tex = _scene.Texture;
+        // Render textures are stored bottom row first: the source rectangle flips them.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private void FreeSceneTarget()
+    {
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        _scene = default;
+    }
 
     private void Collect(Runtime runtime)
     {
@@ -529,6 +590,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _meshes.Dispose();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
+        FreeSceneTarget();
         _shadow?.Dispose();
         _interface.Dispose();
         _textures.Dispose();

@@ -13,7 +13,8 @@ internal sealed class RecordingFormatException(string message) : Exception(messa
 /// What a recording starts from: the random seed, the level started directly, the preferences that
 /// shape play, and (for a level run recorded in the middle of a session) the input held when it began.
 /// </summary>
-internal sealed record RecordingHeader(int Seed, int? Level, IReadOnlyDictionary<string, int> Preferences, bool Autopilot = false, InputFrame? Held = null)
+internal sealed record RecordingHeader(int Seed, int? Level, IReadOnlyDictionary<string, int> Preferences, bool Autopilot = false, InputFrame? Held = null,
+    IReadOnlyDictionary<string, string>? TextPreferences = null)
 {
     public const int Version = 1;
 
@@ -30,6 +31,18 @@ internal sealed record RecordingHeader(int Seed, int? Level, IReadOnlyDictionary
         foreach (string k in prefs.IntKeys)
             if (k.StartsWith(SettingsPrefix, StringComparison.Ordinal)) kept[k] = prefs.GetInt(k);
         return kept;
+    }
+
+    /// <summary>The text settings of <paramref name="prefs"/> that a recording keeps: the key and button bindings, without which a remapped key would not drive in the replay.</summary>
+    public static Dictionary<string, string> KeptTextPreferences(PreferencesStore prefs) =>
+        prefs.StringKeys.Where(k => k.StartsWith(SettingsPrefix, StringComparison.Ordinal)).ToDictionary(k => k, k => prefs.GetString(k), StringComparer.Ordinal);
+
+    /// <summary>Puts the recorded preferences into the store a replay plays with.</summary>
+    public void ApplyTo(PreferencesStore prefs)
+    {
+        foreach (var (k, v) in Preferences) prefs.SetInt(k, v);
+        if (TextPreferences is not null)
+            foreach (var (k, v) in TextPreferences) prefs.SetString(k, v);
     }
 }
 
@@ -56,6 +69,12 @@ internal static class InputRecording
             w.WriteStartObject("prefs");
             foreach (var (k, v) in h.Preferences.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
             w.WriteEndObject();
+            if (h.TextPreferences is { Count: > 0 } texts)
+            {
+                w.WriteStartObject("prefsText");
+                foreach (var (k, v) in texts.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+                w.WriteEndObject();
+            }
             if (h.Held is { } held)
             {
                 w.WritePropertyName("held");
@@ -200,6 +219,16 @@ internal static class InputRecording
                 prefs[entry.Name] = v;
             }
         }
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.TryGetProperty("prefsText", out var pt))
+        {
+            if (pt.ValueKind != JsonValueKind.Object) throw Problem(name, 1, "\"prefsText\" must be an object of texts");
+            foreach (var entry in pt.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.String) throw Problem(name, 1, $"preference \"{entry.Name}\" must be a text");
+                texts[entry.Name] = entry.Value.GetString()!;
+            }
+        }
         InputFrame? held = null;
         if (root.TryGetProperty("held", out var h))
         {
@@ -207,9 +236,9 @@ internal static class InputRecording
             held = ParseFrame(name, 1, h);
         }
         foreach (var prop in root.EnumerateObject())
-            if (prop.Name is not ("curbside" or "version" or "seed" or "level" or "prefs" or "autopilot" or "held"))
+            if (prop.Name is not ("curbside" or "version" or "seed" or "level" or "prefs" or "prefsText" or "autopilot" or "held"))
                 throw Problem(name, 1, $"unknown field \"{prop.Name}\" in the header");
-        return new RecordingHeader(seed, level, prefs, autopilot, held);
+        return new RecordingHeader(seed, level, prefs, autopilot, held, texts);
     }
 
     private static InputFrame ParseFrame(string name, int n, string line)

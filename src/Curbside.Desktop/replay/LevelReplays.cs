@@ -86,7 +86,7 @@ internal sealed class LevelReplays : IDisposable
         string path = PathFor(_dataFolder, level);
         try
         {
-            _writer = new RecordingWriter(path, new RecordingHeader(seed, level, prefs, _autopilot, _previous));
+            _writer = new RecordingWriter(path, new RecordingHeader(seed, level, prefs, _autopilot, _previous, RecordingHeader.KeptTextPreferences(rt.Prefs)));
             _level = level;
             _closeAt = null;
             _known[level] = true;

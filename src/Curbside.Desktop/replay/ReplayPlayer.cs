@@ -84,7 +84,7 @@ internal sealed class ReplayPlayer : IReplayPlayback
         InWorld(() =>
         {
             var prefs = PreferencesStore.InMemory();
-            foreach (var (k, v) in _header.Preferences) prefs.SetInt(k, v);
+            _header.ApplyTo(prefs);
             World = new Runtime(new RuntimeOptions { Preferences = prefs, RandomSeed = _header.Seed, Platform = _platform, ContentRoot = _contentRoot });
             CurbsideGame.Register(World);
             _watch = LevelRun.Boot(World, Level);

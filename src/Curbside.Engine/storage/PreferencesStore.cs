@@ -124,6 +124,9 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>The keys that hold whole numbers.</summary>
     public IEnumerable<string> IntKeys => _ints.Keys;
 
+    /// <summary>The keys that hold texts.</summary>
+    public IEnumerable<string> StringKeys => _strings.Keys;
+
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="absent"/> when there is none.</summary>
     public int GetInt(string key, int absent = 0) => _ints.TryGetValue(key, out int v) ? v : absent;
 

@@ -35,6 +35,12 @@ public sealed class InterfaceSystem
 
     internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
 
+    /// <summary>The player's interface scale (1 = 100 %); see <see cref="Canvas.SmallestLayout"/> for how far a screen grows.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>A colour change the desktop applies to every interface colour it draws (a colour-blind or high-contrast palette); null draws colours as they are.</summary>
+    public Func<Color, Color>? ColourFilter { get; set; }
+
     /// <summary>Number of pointer events delivered so far (press, drag, release, click), for tests.</summary>
     public int EventCount { get; private set; }
 
@@ -44,7 +50,7 @@ public sealed class InterfaceSystem
         int w = _runtime.Platform.ScreenWidth, h = _runtime.Platform.ScreenHeight;
         foreach (var canvas in Canvases())
         {
-            canvas.Fit(w, h);
+            canvas.Fit(w, h, Scale);
             LayoutBelow(canvas.Transform);
         }
     }

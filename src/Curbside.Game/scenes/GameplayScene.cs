@@ -80,6 +80,10 @@ public static class GameplayScene
 
         var canvas = Canvas(rt, "Driving Screen");
         var hud = Hud.Build(rt, canvas, general);
+        var follow = generalObj.AddComponent<GameplaySettings>();
+        follow.driving = driving;
+        follow.camera = camera;
+        follow.wheel = hud.Wheel;
         driving.backCameraDistance = CameraTuning.BackCameraDistance;
         driving.backCameraHeight = CameraTuning.BackCameraHeight;
         driving.Steering = hud.Wheel;

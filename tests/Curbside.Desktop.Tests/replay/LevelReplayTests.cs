@@ -108,6 +108,38 @@ public sealed class LevelReplayTests : IDisposable
     }
 
     [Fact]
+    public void ARunDrivenWithARemappedKeyReplaysWithThatBinding()
+    {
+        using (var prefs = PreferencesStore.Open(_dir))
+        {
+            GameSettings.Of(new Runtime(new RuntimeOptions { Preferences = prefs })).Bindings.BindKey(DrivingAction.Gas, 0, Key.G);
+            prefs.Flush();
+        }
+        var session = GameSession.Create(new DesktopOptions { Level = 1, DataDir = _dir, Seed = 5 }, new NullPlatform());
+        LevelOutcome? run = null;
+        try
+        {
+            for (int n = 0; n < 60 * 60 && run is null; n++)
+            {
+                var keys = n is >= 30 and < 33 ? new[] { Key.E } : n >= 60 ? new[] { Key.G } : Array.Empty<Key>();
+                session.Step(new InputFrame { FrameTime = FrameTimes[n % FrameTimes.Length], Keys = keys });
+                run = session.Outcome;
+            }
+            for (int i = 0; i < 180; i++) session.Step(new InputFrame());
+        }
+        finally
+        {
+            session.Finish();
+        }
+        Assert.Equal(LevelResult.Complete, run?.Result);
+
+        var player = new ReplayPlayer(LevelReplays.PathFor(_dir, 1));
+        while (player.Outcome is null && !player.Ended) player.StepFrame();
+        Assert.Equal(LevelResult.Complete, player.Outcome?.Result);
+        Assert.Equal(run!.Value.Seconds, player.Outcome!.Value.Seconds, 6);
+    }
+
+    [Fact]
     public void ReplayWorldsLeaveTheGamesOwnStateAlone()
     {
         // A game sitting at its crashed panel, and a replay of a run that parks.

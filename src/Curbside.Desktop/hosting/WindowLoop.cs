@@ -9,7 +9,7 @@ internal static class WindowLoop
 {
     public static int Run(DesktopOptions o)
     {
-        var platform = new DesktopPlatform();
+        var platform = new DesktopPlatform(o.NoBrowser ? url => Engine.Log.Info($"Not opening {url}: the browser is off (--no-browser).") : null);
         using var session = GameSession.Create(o, platform);
         var runtime = session.Runtime;
 

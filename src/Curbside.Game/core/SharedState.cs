@@ -22,6 +22,7 @@ public static class SharedState
         GetGroundHitScript.Stuck = false;
         GetGroundHitScript.Pause = false;
         AllAdsSettings.Instance = null;
+        GameplayAds.instance = null;
         Global_Helper.ForgetInstance();
         MidTriggerLogic.DropHandlers();
         StartEngine.DropHandlers();

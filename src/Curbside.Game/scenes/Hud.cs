@@ -193,6 +193,7 @@ public sealed class Hud
         menuO.GoesBack = true;
         overButtons.SetActive(false);
         overPanel.AddComponent<OnGameOver>().RestartButtons = overButtons;
+        Promotions.BuildEndPanel(rt, overPanel, overCard);
         g.gameoverPanel = overPanel;
 
         var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(460, 640), aside: true);
@@ -219,6 +220,7 @@ public sealed class Hud
         var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -228), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         menuC.GoesBack = true;
         g.completePanel = donePanel;
+        Promotions.BuildEndPanel(rt, donePanel, doneCard);
 
         // Shown instead of the level when its file is missing or broken: the reason and the way back.
         var (errorPanel, errorCard) = Modal(rt, canvas, "Level Error Panel", "Can't open this level", Stop, new Vector2(720, 420));

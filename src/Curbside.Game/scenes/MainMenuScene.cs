@@ -86,6 +86,7 @@ public static class MainMenuScene
         quit.GoesBack = true; // Esc on the main menu asks whether to leave
         Wire(menu, quit, menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
+        Promotions.BuildMainMenu(rt, screen, column.GetComponent<LayoutRect>()!, (button, operation) => Wire(menu, button, operation));
         return canvas;
     }
 

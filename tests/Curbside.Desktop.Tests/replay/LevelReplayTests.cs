@@ -6,8 +6,9 @@ namespace Curbside.Desktop.Tests;
 
 /// <summary>
 /// The level runs a session records and their replays. These drive the game's scripts (and so its
-/// shared state), so they stay in this one class, which runs its cases one after another.
+/// shared state), so they run one after another, in the collection of such classes.
 /// </summary>
+[Collection(GameScriptsCollection.Name)]
 public sealed class LevelReplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-replays-" + Guid.NewGuid().ToString("N"));

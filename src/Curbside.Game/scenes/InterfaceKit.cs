@@ -170,8 +170,8 @@ public static class InterfaceKit
         var card = aside
             ? Panel(rt, overlay, "Card", Right, new Vector2(-40, 0), cardSize, PanelLight, 28f, Right).SceneObject
             : Panel(rt, overlay, "Card", Middle, Vector2.Zero, cardSize, PanelLight, 28f, Middle).SceneObject;
-        var entrance = card.AddComponent<PanelEntrance>();
-        if (!aside) entrance.slide = new Vector2(0, -40f);
+        // Up from a little lower: a card at the edge that slid in sideways would start out of the window.
+        card.AddComponent<PanelEntrance>().slide = new Vector2(0, aside ? -24f : -40f);
         Label(rt, card, "Title", title, TopMiddle, new Vector2(0, -28), new Vector2(cardSize.X - 40, 70), 54f, titleColor, bold: true, pivot: TopMiddle);
         overlay.SetActive(false);
         return (overlay, card);

@@ -159,8 +159,9 @@ public static class InterfaceKit
 
     /// <summary>
     /// A full-screen dim layer with a card, hidden until shown; the card enters with a short
-    /// tween. A card <paramref name="aside"/> stands at the right edge over a lighter dim, so
-    /// the scene it reports on (the crashed or the parked car) stays in view.
+    /// tween. A card <paramref name="aside"/> stands at the left edge over a lighter dim, so the
+    /// scene it reports on (the crashed or the parked car) stays in view in the middle, and the
+    /// right edge stays free for the promotion and WATCH REPLAY.
     /// </summary>
     public static (SceneObject Overlay, SceneObject Card) Modal(Runtime rt, SceneObject canvas, string name, string title, Color titleColor, Vector2 cardSize,
         bool aside = false)
@@ -168,7 +169,7 @@ public static class InterfaceKit
         var overlay = Fill(rt, canvas, name).SceneObject;
         overlay.AddComponent<Image>().Color = aside ? AsideDim : Dim;
         var card = aside
-            ? Panel(rt, overlay, "Card", Right, new Vector2(-40, 0), cardSize, PanelLight, 28f, Right).SceneObject
+            ? Panel(rt, overlay, "Card", Left, new Vector2(40, 0), cardSize, PanelLight, 28f, Left).SceneObject
             : Panel(rt, overlay, "Card", Middle, Vector2.Zero, cardSize, PanelLight, 28f, Middle).SceneObject;
         // Up from a little lower: a card at the edge that slid in sideways would start out of the window.
         card.AddComponent<PanelEntrance>().slide = new Vector2(0, aside ? -24f : -40f);

@@ -18,8 +18,8 @@ internal static class SkyDecor
     // Azimuth and elevation in degrees, angular size, and how many puffs.
     private static readonly (float Azimuth, float Elevation, float Size, int Puffs)[] s_clouds =
     {
-        (-70f, 14f, 7f, 5), (-25f, 22f, 5f, 4), (15f, 11f, 9f, 6), (60f, 18f, 6f, 4),
-        (110f, 13f, 8f, 5), (165f, 20f, 6f, 4), (-140f, 12f, 9f, 6), (-105f, 27f, 4f, 3),
+        (-70f, 16f, 5f, 5), (-25f, 24f, 4f, 4), (15f, 14f, 6f, 6), (60f, 20f, 4.5f, 4),
+        (110f, 15f, 6f, 5), (165f, 22f, 4.5f, 4), (-140f, 14f, 6f, 6), (-105f, 28f, 3f, 3),
     };
 
     // A town per seed: azimuth, half width and height in degrees, and which of the two rows.
@@ -138,8 +138,8 @@ internal static class SkyDecor
             float x = p.At.X + (t - 0.5f) * r * 1.8f;
             float pr = r * (0.35f + 0.3f * MathF.Sin(t * MathF.PI)) * (0.85f + 0.3f * (float)rnd.NextDouble());
             float y = p.At.Y - pr * 0.35f + (float)rnd.NextDouble() * r * 0.08f;
-            Raylib.DrawCircleGradient((int)x, (int)(p.At.Y + r * 0.05f), pr * 1.15f, new Color(236, 240, 247, 150), new Color(236, 240, 247, 0));
-            Raylib.DrawCircleGradient((int)x, (int)y, pr, new Color(255, 255, 255, 220), new Color(255, 255, 255, 0));
+            Raylib.DrawCircleGradient((int)x, (int)(p.At.Y + r * 0.05f), pr * 1.15f, new Color(236, 240, 247, 90), new Color(236, 240, 247, 0));
+            Raylib.DrawCircleGradient((int)x, (int)y, pr, new Color(255, 255, 255, 170), new Color(255, 255, 255, 0));
         }
     }
 }

@@ -33,7 +33,7 @@ public static class CarMeshes
 
     /// <summary>A tyre of outer <paramref name="radius"/> and <paramref name="width"/>, axle along x, with two staggered rows of tread blocks and a dark wheel well inside.</summary>
     public static Mesh Tyre(float radius, float width, bool simple = false) =>
-        Cached(FormattableString.Invariant($"tyre {radius} {width} {simple}"), () => MakeTyre(radius, width, simple ? 8 : TreadBlocks));
+        Cached(FormattableString.Invariant($"tyre {radius} {width} {simple}"), () => MakeTyre(radius, width, simple ? 6 : TreadBlocks, tread: !simple));
 
     /// <summary>A rim for <see cref="Tyre"/> of the same size: a lip, five spokes and a hub on each face, axle along x.</summary>
     public static Mesh Rim(float radius, float width, int spokes, bool simple = false) =>
@@ -169,10 +169,11 @@ public static class CarMeshes
     // Triangles cost the software renderer more than pixels do: wheels carry just enough of them.
     private const int TreadBlocks = 12;
 
-    private static Mesh MakeTyre(float radius, float width, int blocks)
+    private static Mesh MakeTyre(float radius, float width, int blocks, bool tread)
     {
         var b = new Builder();
-        float hw = width * 0.5f, groove = radius * 0.05f, rIn = radius * 0.64f, shoulder = radius * 0.08f;
+        // Without a tread (a parked car's), the blocks' ends and the grooves fall away.
+        float hw = width * 0.5f, groove = tread ? radius * 0.05f : 0f, rIn = radius * 0.64f, shoulder = radius * 0.08f;
         int seg = blocks * 2;
         for (int k = 0; k < seg; k++)
         {

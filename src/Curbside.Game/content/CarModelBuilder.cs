@@ -69,6 +69,9 @@ public static class CarModelBuilder
                 Gloss = look.Gloss,
             };
             mr.Material = material;
+            // Lamps sit inside the body's outline: their shadows would add triangles to the sun's
+            // pass and nothing to the picture.
+            mr.CastShadows = look.Light == CarLight.None && look.Emission is null;
             if (look.Light == CarLight.Reverse) lights.reverseLights.Add(material);
             if (look.Light == CarLight.Head) lights.headLights.Add(material);
         }
@@ -90,7 +93,8 @@ public static class CarModelBuilder
                 rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple), place));
             }
         Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, 0.12f));
-        Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f));
+        Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f))
+            .CastShadows = false; // inside the tyres' shadow
     }
 
     /// <summary>Gives the driving wheels (their models below <paramref name="wheelModels"/>) the tyres and rims of a model.</summary>
@@ -105,6 +109,7 @@ public static class CarModelBuilder
                 {
                     r.Mesh = CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
                     r.SharedMaterial = rim;
+                    r.CastShadows = false; // inside the tyre's shadow
                 }
             }
     }
@@ -138,7 +143,7 @@ public static class CarModelBuilder
         return scale * Matrix4x4.CreateFromQuaternion(Rotation.Euler(p.Rotation)) * Matrix4x4.CreateTranslation(p.Offset);
     }
 
-    private static void Shape(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material)
+    private static MeshRenderer Shape(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material)
     {
         var o = rt.CreateObject(name, parent);
         o.Layer = parent.Layer;
@@ -146,5 +151,6 @@ public static class CarModelBuilder
         var mr = o.AddComponent<MeshRenderer>();
         mr.Mesh = mesh;
         mr.SharedMaterial = material;
+        return mr;
     }
 }

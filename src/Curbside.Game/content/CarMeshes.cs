@@ -20,13 +20,13 @@ public static class CarMeshes
     /// windscreen leans back, a bonnet that falls to the nose.
     /// </summary>
     /// <remarks>
-    /// The rounding takes <paramref name="steps"/> facets per edge; by default as many as the
-    /// bevel is big enough to show (a lamp's small bevel reads the same with one facet, at a
-    /// fifth of the triangles).
+    /// The rounding takes <paramref name="steps"/> facets per edge; by default two, or one for a
+    /// small bevel (a lamp's reads the same with one facet, at a fifth of the triangles). The
+    /// software renderer pays for every triangle on its main thread, so a car keeps few.
     /// </remarks>
     public static Mesh Rounded(Vector3 size, float bevel, Vector2 taper, float slant, int? steps = null)
     {
-        int n = steps ?? (bevel >= 0.08f ? 3 : bevel >= 0.035f ? 2 : 1);
+        int n = steps ?? (bevel >= 0.035f ? 2 : 1);
         string key = FormattableString.Invariant($"rounded {size} {bevel} {taper} {slant} {n}");
         return Cached(key, () => MakeRounded(size, bevel, taper, slant, n));
     }
@@ -37,7 +37,7 @@ public static class CarMeshes
 
     /// <summary>A rim for <see cref="Tyre"/> of the same size: a lip, five spokes and a hub on each face, axle along x.</summary>
     public static Mesh Rim(float radius, float width, int spokes, bool simple = false) =>
-        Cached(FormattableString.Invariant($"rim {radius} {width} {spokes} {simple}"), () => MakeRim(radius, width, spokes, simple ? 10 : 16));
+        Cached(FormattableString.Invariant($"rim {radius} {width} {spokes} {simple}"), () => MakeRim(radius, width, spokes, simple ? 0 : 12));
 
     /// <summary>One mesh of several, each placed by its matrix (normals follow, mirrored parts keep their faces outwards).</summary>
     public static Mesh Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 Place)> parts)
@@ -167,7 +167,7 @@ public static class CarMeshes
     // ---- wheels ----
 
     // Triangles cost the software renderer more than pixels do: wheels carry just enough of them.
-    private const int TreadBlocks = 12;
+    private const int TreadBlocks = 10;
 
     private static Mesh MakeTyre(float radius, float width, int blocks, bool tread)
     {
@@ -225,8 +225,8 @@ public static class CarMeshes
         foreach (float side in new[] { -1f, 1f })
         {
             float face = side * (hw - 0.02f);
-            // The lip: a thin ring at the tyre's bead.
-            parts.Add((Ring(rr, rr * 0.86f, 0.03f, segments), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(face, 0, 0)));
+            // The lip: a thin ring at the tyre's bead (none on a simple rim).
+            if (segments > 0) parts.Add((Ring(rr, rr * 0.86f, 0.03f, segments), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(face, 0, 0)));
             for (int i = 0; i < spokes; i++)
             {
                 float a = i / (float)spokes * MathF.Tau;

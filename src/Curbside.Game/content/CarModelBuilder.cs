@@ -135,7 +135,10 @@ public static class CarModelBuilder
 
     // A rounded part is built at its size (its edges would stretch with a scale); the others are unit shapes scaled.
     private static Mesh PartMesh(CarPartDefinition p, bool simple) =>
-        p.Shape == CarPartShape.Rounded ? CarMeshes.Rounded(p.Size, p.Bevel, p.Taper, p.Slant, simple ? 1 : null) : UnitMesh(p.Shape);
+        p.Shape == CarPartShape.Rounded
+            // A simple car's small parts (bars, lamps) are plain boxes: at a distance their bevel does not show.
+            ? CarMeshes.Rounded(p.Size, simple && p.Bevel < 0.035f ? 0f : p.Bevel, p.Taper, p.Slant, simple ? 1 : null)
+            : UnitMesh(p.Shape);
 
     private static Matrix4x4 Place(CarPartDefinition p)
     {

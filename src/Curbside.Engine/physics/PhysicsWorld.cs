@@ -72,6 +72,13 @@ public sealed class PhysicsWorld
     /// <summary>Number of bodies, colliders and wheels in the world (for tests and the benchmark).</summary>
     public (int Bodies, int Colliders, int Wheels) Counts => (_bodies.Count, _colliders.Count, _wheels.Count);
 
+    /// <summary>The bodies and shapes as they stand, as plain numbers (for the paired benchmark).</summary>
+    public PhysicsSnapshot Snapshot()
+    {
+        EnsureStructure();
+        return PhysicsSnapshot.Take(_world, _bodies);
+    }
+
     // ---- queries ----
 
     /// <summary>

@@ -29,6 +29,8 @@ internal static class GameSim
             if (physicsDump is not null) PhysicsDump.Write(runtime.Physics.Snapshot(), physicsDump);
             if (sceneDump is not null) SceneDump.Take(runtime).Write(sceneDump);
 
+            using var trace = Environment.GetEnvironmentVariable("CURBSIDE_ALLOC_TRACE") == "1" ? new AllocationTrace() : null;
+            trace?.Start();
             int frames = (int)Math.Round(seconds / FrameTime);
             int gen0 = GC.CollectionCount(0);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -40,6 +42,7 @@ internal static class GameSim
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             int collections = GC.CollectionCount(0) - gen0;
             double simulated = played * FrameTime;
+            trace?.Print();
             // One line the driver reads: ms per simulated second, bytes per simulated second, gen-0 collections, simulated seconds.
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"sim {wall * 1000 / simulated:0.0000} {allocated / simulated:0} {collections} {simulated:0.00} {outcome?.ToString() ?? "running"}"));

@@ -22,6 +22,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly ShadowMap? _shadow;
     private readonly Dictionary<Engine.RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly ImmediateInterface _immediate = new();
+    private readonly List<Engine.Camera> _cameras = new();
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly List<MeshRenderer> _static = new();
     private readonly List<SpriteRenderer> _sprites = new();
@@ -76,7 +77,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Collect(runtime);
-            foreach (var cam in runtime.FindObjectsOfType<Engine.Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList())
+            NullRenderer.CamerasByDepth(runtime, _cameras);
+            foreach (var cam in _cameras)
             {
                 if (!cam.IsActiveAndEnabled) continue;
                 RenderCamera(runtime, cam);
@@ -177,16 +179,22 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _collectedFrame = runtime.Time.FrameCount;
         _dynamic.Clear();
         _static.Clear();
-        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
+        var renderers = runtime.ComponentsOfType<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
             (r.Static ? _static : _dynamic).Add(r);
         }
         _statics.Update(_static);
         _sprites.Clear();
-        foreach (var s in runtime.FindObjectsOfType<SpriteRenderer>())
-            if (s.IsActiveAndEnabled && s.Sprite is not null) _sprites.Add(s);
-        _light = runtime.FindObjectsOfType<Light>().FirstOrDefault(l => l.IsActiveAndEnabled);
+        var sprites = runtime.ComponentsOfType<SpriteRenderer>();
+        for (int i = 0; i < sprites.Count; i++)
+            if (sprites[i].IsActiveAndEnabled && sprites[i].Sprite is not null) _sprites.Add(sprites[i]);
+        _light = null;
+        var lights = runtime.ComponentsOfType<Light>();
+        for (int i = 0; i < lights.Count && _light is null; i++)
+            if (lights[i].IsActiveAndEnabled) _light = lights[i];
     }
 
     // ---- shadows ----

@@ -26,6 +26,23 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>When this pose was last written, on the runtime's count of pose writes.</summary>
+    internal long PoseStamp { get; private set; }
+
+    /// <summary>The latest pose write of this transform and its parents: unchanged means the world pose is unchanged.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long stamp = PoseStamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p.PoseStamp > stamp) stamp = p.PoseStamp;
+            return stamp;
+        }
+    }
+
+    private void Touch() => PoseStamp = SceneObject.Runtime.NextPoseStamp();
+
     /// <summary>Raised whenever the pose of this transform is written (not when a parent moves).</summary>
     internal event Action? Changed;
 
@@ -35,6 +52,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            Touch();
             Changed?.Invoke();
         }
     }
@@ -45,6 +63,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            Touch();
             Changed?.Invoke();
         }
     }
@@ -55,6 +74,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            Touch();
             Changed?.Invoke();
         }
     }
@@ -177,6 +197,8 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Touch();
+        SceneObject.Runtime.Interface.LayoutChanged();
         if (keepWorldPose)
         {
             Position = pos;

@@ -26,15 +26,46 @@ public sealed class InterfaceSystem
     /// <summary>Number of pointer events delivered so far (press, drag, release, click), for tests.</summary>
     public int EventCount { get; private set; }
 
-    /// <summary>Places every canvas and rectangle for the current screen size.</summary>
+    /// <summary>
+    /// Places every canvas and rectangle for the current screen size. A rectangle applies its own
+    /// changes at once; the pass over the tree is needed only when the screen, the canvases, a
+    /// rectangle's shape or the tree changed since the last one, so otherwise it does nothing.
+    /// </summary>
     public void Layout()
     {
         int w = _runtime.Platform.ScreenWidth, h = _runtime.Platform.ScreenHeight;
-        foreach (var canvas in Canvases())
+        var canvases = Canvases();
+        if (w == _laidWidth && h == _laidHeight && _layoutVersion == _laidVersion && _runtime.ComponentVersion == _laidComponents
+            && SameCanvases(canvases)) return;
+        foreach (var canvas in canvases)
         {
             canvas.Fit(w, h);
             LayoutBelow(canvas.Transform);
         }
+        _laidWidth = w;
+        _laidHeight = h;
+        _laidVersion = _layoutVersion;
+        _laidComponents = _runtime.ComponentVersion;
+        _laidCanvases.Clear();
+        _laidCanvases.AddRange(canvases);
+    }
+
+    /// <summary>Called when a rectangle's shape or the tree changes: the next <see cref="Layout"/> runs in full.</summary>
+    internal void LayoutChanged() => _layoutVersion++;
+
+    private long _layoutVersion;
+    private long _laidVersion = -1;
+    private long _laidComponents = -1;
+    private int _laidWidth = -1;
+    private int _laidHeight = -1;
+    private readonly List<Canvas> _laidCanvases = new();
+
+    private bool SameCanvases(List<Canvas> canvases)
+    {
+        if (canvases.Count != _laidCanvases.Count) return false;
+        for (int i = 0; i < canvases.Count; i++)
+            if (!ReferenceEquals(canvases[i], _laidCanvases[i])) return false;
+        return true;
     }
 
     private static void LayoutBelow(Transform t)

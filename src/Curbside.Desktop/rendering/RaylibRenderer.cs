@@ -36,10 +36,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer(FontSet fonts, int shadowMapSize = 2048)
     {
-        _shaders = new LitShaders();
-        if (!_shaders.Valid) Log.Warning("The lit shader did not compile; surfaces may draw flat.");
-        _textures = new TextureLibrary();
-        _interface = new InterfaceDrawer(_textures, fonts);
         if (shadowMapSize > 0)
         {
             _shadow = new ShadowMap(shadowMapSize);
@@ -50,6 +46,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 _shadow = null;
             }
         }
+        _shaders = new LitShaders(shadowCompare: _shadow?.HardwareCompare ?? false);
+        if (!_shaders.Valid) Log.Warning("The lit shader did not compile; surfaces may draw flat.");
+        _textures = new TextureLibrary();
+        _interface = new InterfaceDrawer(_textures, fonts);
     }
 
     /// <summary>When set, the next frame is saved to this PNG file (with the interface) and the path cleared.</summary>
@@ -113,6 +113,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var texture = camera.TargetTexture;
         Target? target = texture is null ? null : TargetFor(texture);
         if (target is null && !_inFrame) return;
+        // A planar reflection drawn last frame is drawn again only every other frame: its lag of
+        // one frame does not show, and it halves what the mirror costs.
+        if (target is { IsReflection: true } && texture!.LastRenderedFrame == Math.Max(1, runtime.Time.FrameCount) - 1) return;
         int w = target?.Texture.Texture.Width ?? Raylib.GetRenderWidth();
         int h = target?.Texture.Texture.Height ?? Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return;
@@ -303,6 +306,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             reflection = t.Texture.Texture;
             reflect = true;
             t.LastUsed = _frame;
+            t.IsReflection = true;
         }
         var variant = _shaders.Get(shadows, reflect);
         variant.SetSurface(m, _textures.Get(m.Texture) ?? TextureLibrary.White, reflection);
@@ -473,5 +477,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         public RenderTexture2D Texture { get; } = texture;
         public long LastUsed { get; set; }
+
+        /// <summary>True once a material has shown this texture as its reflection.</summary>
+        public bool IsReflection { get; set; }
     }
 }

@@ -1,2 +1,2 @@
-// Game scripts share static state (play-state flags, single instances); tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The desktop's tests do not drive the game's scripts (those tests live with the game), so they
+// run in parallel; the ones that open a window share one collection.

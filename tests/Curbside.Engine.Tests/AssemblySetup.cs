@@ -1,2 +1,2 @@
-// The log is one static sink list; tests that read it run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every runtime owns its state and each log capture reads only the lines of its own test, so
+// the engine's tests run in parallel.

@@ -41,7 +41,6 @@ internal sealed unsafe class AudioOutput : IDisposable
             for (int i = 0; i < aliases.Length; i++) aliases[i] = Raylib.LoadSoundAlias(sound);
             _oneShots[name] = aliases;
         }
-        Engine.Button.Clicked += OnButtonClicked;
     }
 
     public bool IsSilent => !_ready;
@@ -112,7 +111,11 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    private void OnButtonClicked(Engine.Button button) => _clickPending = true;
+    /// <summary>A click reached a button: its sound plays with the next update.</summary>
+    public void OnButtonClicked(Engine.Button button)
+    {
+        if (_ready) _clickPending = true;
+    }
 
     private bool Known(string name)
     {
@@ -189,7 +192,6 @@ internal sealed unsafe class AudioOutput : IDisposable
     public void Dispose()
     {
         if (!_ready) return;
-        Engine.Button.Clicked -= OnButtonClicked;
         foreach (var source in _voices.Keys.ToArray()) StopVoice(source);
         foreach (var aliases in _oneShots.Values)
             foreach (var a in aliases)

@@ -182,6 +182,7 @@ internal static class DemoScene
         bi.CornerRadius = 11;
 
         var button = Rect(rt, canvasObj, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(240, 64));
+        button.Name = "Demo Button";
         var img = button.AddComponent<Image>();
         img.Color = new Color(0.15f, 0.55f, 0.95f);
         img.CornerRadius = 16;

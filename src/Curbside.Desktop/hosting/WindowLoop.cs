@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Curbside.Engine;
 using Raylib_cs;
 
 namespace Curbside.Desktop;
@@ -34,11 +33,16 @@ internal static class WindowLoop
         var renderer = new RaylibRenderer(fonts, o.NoShadows ? 0 : 2048);
         runtime.Renderer = renderer;
         var audio = AudioOutput.Open();
+        runtime.Interface.ButtonClicked += audio.OnButtonClicked;
         var input = new DesktopInput();
         var stats = o.BenchSeconds is not null ? new FrameStats() : null;
         int targetFps = stats is not null ? 0 : 60;
         Raylib.SetTargetFPS(targetFps);
 
+        // A test hook: the window position of a named control, printed once it is laid out, so a
+        // script that clicks on the window need not guess where the control is drawn.
+        string? controlToShow = Environment.GetEnvironmentVariable(ShowControlVariable);
+        if (string.IsNullOrEmpty(controlToShow)) controlToShow = null;
         string? benchTitle = null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -70,6 +74,8 @@ internal static class WindowLoop
                 // The first frames load the scene and compile shaders: the figures start after them.
                 if (session.Frames > WarmUpFrames) stats?.Add(Stopwatch.GetElapsedTime(start).TotalSeconds, renderer.LastDrawSeconds);
 
+                if (controlToShow is not null && ShowControl(runtime, controlToShow, h)) controlToShow = null;
+
                 if (lastFrame || platform.QuitRequested) break;
                 if (session.Frames == WarmUpFrames) benchFrom = clock.Elapsed.TotalSeconds;
                 if (o.BenchSeconds is double b && session.Frames > WarmUpFrames && clock.Elapsed.TotalSeconds - benchFrom >= b) break;
@@ -85,6 +91,7 @@ internal static class WindowLoop
             benchTitle = $"window {platform.ScreenWidth}x{platform.ScreenHeight}, {renderer.DrawCalls} draws in the last frame ({renderer.StaticBatchCount} static batches)";
             // Closing the window counts as losing focus: the progress is saved.
             session.Finish();
+            runtime.Interface.ButtonClicked -= audio.OnButtonClicked;
             audio.Dispose();
             renderer.Dispose();
             fonts.Dispose();
@@ -100,5 +107,19 @@ internal static class WindowLoop
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Names a control whose centre the window prints (as "control NAME at X Y", window pixels from the top left).</summary>
+    public const string ShowControlVariable = "CURBSIDE_SHOW_CONTROL";
+
+    private static bool ShowControl(Engine.Runtime runtime, string name, int windowHeight)
+    {
+        var rect = runtime.FindByName(name)?.GetComponent<Engine.LayoutRect>();
+        if (rect is null) return false;
+        var (min, max) = rect.ScreenBounds();
+        var centre = (min + max) / 2;
+        Console.Error.WriteLine(FormattableString.Invariant($"control {name} at {MathF.Round(centre.X)} {MathF.Round(windowHeight - centre.Y)}"));
+        Console.Error.Flush();
+        return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Curbside.Engine;
 using Raylib_cs;
 
@@ -14,6 +13,8 @@ internal sealed class DesktopInput
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
 
     private readonly HashSet<Key> _swallowed = new();
+    private readonly HashSet<KeyboardKey> _tapped = new();
+    private readonly HashSet<Engine.GamepadButton> _stickHeld = new();
     private bool _triggersSeenAtRest;
     private bool? _focused;
 
@@ -36,10 +37,16 @@ internal sealed class DesktopInput
             _swallowed.Add(Key.Enter);
         }
 
+        // A key pressed and let go between two frames (a quick tap, or a tool typing) still counts,
+        // as held for this one frame.
+        _tapped.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            _tapped.Add((KeyboardKey)code == KeyboardKey.KpEnter ? KeyboardKey.Enter : (KeyboardKey)code);
+
         var keys = new List<Key>();
         foreach (var (key, rl) in s_keys)
         {
-            bool down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+            bool down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)) || _tapped.Contains(rl);
             if (!down)
             {
                 _swallowed.Remove(key);
@@ -88,7 +95,27 @@ internal sealed class DesktopInput
         Button(Raylib_cs.GamepadButton.MiddleLeft, Engine.GamepadButton.Select);
         Button(Raylib_cs.GamepadButton.LeftTrigger1, Engine.GamepadButton.LeftShoulder);
         Button(Raylib_cs.GamepadButton.RightTrigger1, Engine.GamepadButton.RightShoulder);
+        Button(Raylib_cs.GamepadButton.LeftFaceUp, Engine.GamepadButton.DPadUp);
+        Button(Raylib_cs.GamepadButton.LeftFaceDown, Engine.GamepadButton.DPadDown);
+        Button(Raylib_cs.GamepadButton.LeftFaceLeft, Engine.GamepadButton.DPadLeft);
+        Button(Raylib_cs.GamepadButton.LeftFaceRight, Engine.GamepadButton.DPadRight);
+        // The stick also moves the interface's focus, as the d-pad does: past half way it presses
+        // that d-pad direction, and it lets go again below a third (so a wobble does not repeat).
+        float ly = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        StickAsPad(buttons, ly, -1f, Engine.GamepadButton.DPadUp);
+        StickAsPad(buttons, ly, 1f, Engine.GamepadButton.DPadDown);
+        StickAsPad(buttons, lx, -1f, Engine.GamepadButton.DPadLeft);
+        StickAsPad(buttons, lx, 1f, Engine.GamepadButton.DPadRight);
         return new GamepadFrame(lx, Trigger(lt), Trigger(rt), buttons);
+    }
+
+    private void StickAsPad(List<Engine.GamepadButton> buttons, float axis, float sign, Engine.GamepadButton direction)
+    {
+        float v = axis * sign;
+        bool held = _stickHeld.Contains(direction) ? v > 0.35f : v > 0.5f;
+        if (held) _stickHeld.Add(direction);
+        else _stickHeld.Remove(direction);
+        if (held && !buttons.Contains(direction)) buttons.Add(direction);
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

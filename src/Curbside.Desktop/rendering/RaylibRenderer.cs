@@ -86,6 +86,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
             runtime.Interface.Layout();
             _interface.Draw(runtime.Interface.DrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);
             _interface.DrawImmediate(_immediate.Buttons);

@@ -74,6 +74,25 @@ internal sealed class InterfaceDrawer : IDisposable
         }
     }
 
+    /// <summary>A ring round the button that keys and the gamepad have focused, breathing so the eye finds it.</summary>
+    public void DrawFocusRing(FocusNavigator navigation, int height)
+    {
+        if (!navigation.RingVisible || navigation.Focused is not { } button) return;
+        var rect = button.SceneObject.GetComponent<LayoutRect>();
+        if (rect is null) return;
+        var (min, max) = rect.ScreenBounds();
+        float scale = rect.Size.Y > 0 ? (max.Y - min.Y) / rect.Size.Y : 1f;
+        float thickness = Math.Max(3f, 5f * scale);
+        float pad = thickness + 2f * scale;
+        var (x, y, w, h) = Space.ToWindowRect(min - new Vector2(pad), max + new Vector2(pad), height);
+        var r = new Rectangle(x, y, w, h);
+        float radius = (button.SceneObject.GetComponent<Engine.Image>()?.CornerRadius ?? 0f) * scale + pad;
+        float roundness = Math.Clamp(2f * radius / Math.Max(1f, MathF.Min(w, h)), 0f, 1f);
+        float breathe = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, thickness + 2f, new Raylib_cs.Color(0, 0, 0, (int)(140 * breathe)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, thickness, new Raylib_cs.Color(255, 206, 46, (int)(255 * breathe)));
+    }
+
     public void DrawImmediate(IReadOnlyList<(ScreenRect Rect, string Label)> buttons)
     {
         foreach (var (r, label) in buttons)

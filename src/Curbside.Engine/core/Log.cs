@@ -12,12 +12,15 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The game's debug log: information, warning and error lines. Never throws; a sink that
-/// fails is dropped. Tests read it through <see cref="Capture"/>.
+/// fails is dropped. Sinks see every line of the process; a <see cref="Capture"/> sees the
+/// lines written by the code that made it (the same thread of work and what it starts), so
+/// two runs side by side each read only their own.
 /// </summary>
 public static class Log
 {
     private static readonly object s_lock = new();
     private static readonly List<Action<LogLine>> s_sinks = new();
+    private static readonly AsyncLocal<LogCapture?> s_capture = new();
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -30,6 +33,7 @@ public static class Log
         Action<LogLine>[] sinks;
         lock (s_lock) sinks = s_sinks.ToArray();
         var line = new LogLine(level, text ?? string.Empty);
+        for (var c = s_capture.Value; c is not null; c = c.Outer) c.Add(line);
         foreach (var sink in sinks)
         {
             try
@@ -50,8 +54,18 @@ public static class Log
         return new Removal(sink);
     }
 
-    /// <summary>Collects every line written while the capture is alive.</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>Collects every line that this flow of work writes while the capture is alive.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture(s_capture.Value);
+        s_capture.Value = capture;
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        if (s_capture.Value == capture) s_capture.Value = capture.Outer;
+    }
 
     private sealed class Removal(Action<LogLine> sink) : IDisposable
     {
@@ -66,14 +80,22 @@ public static class Log
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogLine> _lines = new();
-    private readonly IDisposable _registration;
+    private bool _ended;
 
-    internal LogCapture()
+    internal LogCapture(LogCapture? outer)
     {
-        _registration = Log.AddSink(line =>
+        Outer = outer;
+    }
+
+    /// <summary>The capture that was live where this one was made; it sees these lines too.</summary>
+    internal LogCapture? Outer { get; }
+
+    internal void Add(LogLine line)
+    {
+        lock (_lines)
         {
-            lock (_lines) _lines.Add(line);
-        });
+            if (!_ended) _lines.Add(line);
+        }
     }
 
     public IReadOnlyList<LogLine> Lines
@@ -96,5 +118,9 @@ public sealed class LogCapture : IDisposable
         lock (_lines) _lines.Clear();
     }
 
-    public void Dispose() => _registration.Dispose();
+    public void Dispose()
+    {
+        lock (_lines) _ended = true;
+        Log.EndCapture(this);
+    }
 }

@@ -50,7 +50,11 @@ public sealed class Runtime
         Audio = new AudioHub();
         Interface = new InterfaceSystem(this);
         Renderer = options.Renderer ?? NullRenderer.Instance;
+        Context = new RunContext();
     }
+
+    /// <summary>What the game keeps for this run only (caches, the scene built last).</summary>
+    public RunContext Context { get; }
 
     public GameTime Time { get; }
 

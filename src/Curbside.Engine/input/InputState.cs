@@ -34,6 +34,19 @@ public enum GamepadButton
     Select,
     LeftShoulder,
     RightShoulder,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
+}
+
+/// <summary>The kind of input the player used last: the interface shows key hints and the focus ring for keys and pads only.</summary>
+public enum InputDevice
+{
+    None,
+    Pointer,
+    Keyboard,
+    Gamepad,
 }
 
 /// <summary>
@@ -55,6 +68,7 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private readonly List<Key> _rawPresses = new();
     private readonly HashSet<Key> _pressesThisFrame = new();
+    private readonly HashSet<GamepadButton> _consumedButtons = new();
     private float _rawWheel;
 
     /// <summary>Scale from pointer pixels to the "Mouse X" and "Mouse Y" axes.</summary>
@@ -78,6 +92,9 @@ public sealed class InputState
     public float GamepadLeftTrigger { get; set; }
 
     public float GamepadRightTrigger { get; set; }
+
+    /// <summary>What the player touched last: a pointer (press, drag or wheel), a key, or the gamepad.</summary>
+    public InputDevice LastDevice { get; private set; }
 
     // ---- written by the host ----
 
@@ -122,7 +139,13 @@ public sealed class InputState
 
     public bool IsButtonDown(GamepadButton b) => _buttons.Contains(b);
 
-    public bool WasButtonPressed(GamepadButton b) => _buttons.Contains(b) && !_previousButtons.Contains(b);
+    public bool WasButtonPressed(GamepadButton b) => _buttons.Contains(b) && !_previousButtons.Contains(b) && !_consumedButtons.Contains(b);
+
+    /// <summary>Marks this frame's press of a key as handled: later readers of this frame no longer see it pressed.</summary>
+    public void ConsumeKey(Key key) => _pressesThisFrame.Remove(key);
+
+    /// <summary>Marks this frame's press of a gamepad button as handled.</summary>
+    public void ConsumeButton(GamepadButton b) => _consumedButtons.Add(b);
 
     /// <summary>A named axis: "Mouse X" and "Mouse Y" follow pointer 0's movement; others are set by controls.</summary>
     public float GetAxis(string name)
@@ -156,6 +179,7 @@ public sealed class InputState
         _previousButtons.UnionWith(_buttons);
         _buttons.Clear();
         _buttons.UnionWith(_rawButtons);
+        _consumedButtons.Clear();
         MouseWheel = _rawWheel;
         _rawWheel = 0f;
 
@@ -178,5 +202,26 @@ public sealed class InputState
             }
         }
         _touches.Sort((a, b) => a.Id.CompareTo(b.Id));
+        NoteDevice();
+    }
+
+    private void NoteDevice()
+    {
+        foreach (var t in _touches)
+            if (t.Phase is TouchPhase.Began or TouchPhase.Moved)
+            {
+                LastDevice = InputDevice.Pointer;
+                return;
+            }
+        if (MouseWheel != 0f) LastDevice = InputDevice.Pointer;
+        if (_pressesThisFrame.Count > 0) LastDevice = InputDevice.Keyboard;
+        if (!GamepadConnected) return;
+        foreach (var b in _buttons)
+            if (!_previousButtons.Contains(b))
+            {
+                LastDevice = InputDevice.Gamepad;
+                return;
+            }
+        if (MathF.Abs(GamepadLeftStickX) > 0.5f || GamepadLeftTrigger > 0.3f || GamepadRightTrigger > 0.3f) LastDevice = InputDevice.Gamepad;
     }
 }

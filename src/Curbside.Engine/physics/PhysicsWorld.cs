@@ -38,7 +38,6 @@ public sealed class PhysicsWorld
 
     private bool _structureDirty;
     private bool _ownersDirty;
-    private float _stepDt = GameTime.PhysicsStep;
 
     private readonly record struct ContactReport(Collider A, Collider B, Vector3 Point, Vector3 NormalTowardB);
 
@@ -319,7 +318,6 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        _stepDt = dt;
         EnsureStructure();
         SyncFromScene(dt);
         _world.Step(dt, false);

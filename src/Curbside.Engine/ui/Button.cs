@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Curbside.Engine;
 
 /// <summary>A pressable control: clicks call its listeners while it is interactable.</summary>
@@ -19,8 +21,20 @@ public sealed class Button : Component, IPointerHandler
 
     public int ListenerCount => _listeners.Count;
 
-    /// <summary>Raised for every click that reaches an interactable button, before its listeners (the desktop plays its click sound).</summary>
-    public static event Action<Button>? Clicked;
+    /// <summary>
+    /// Whether keys and the gamepad can move the focus onto it. Controls that have keys of their
+    /// own (the driving screen's) turn this off, so the arrow keys keep steering.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Whether Esc (the gamepad's east button) presses it while it is shown: the way back of its screen.</summary>
+    public bool GoesBack { get; set; }
+
+    /// <summary>The focus lands on the shown button with the highest priority when a screen appears (earliest made on a tie).</summary>
+    public int FocusPriority { get; set; }
+
+    /// <summary>A pointer that moved farther than this share of the screen height since its press drags instead of clicking.</summary>
+    public const float DragShare = 0.035f;
 
     public void AddListener(Action listener) => _listeners.Add(listener);
 
@@ -30,7 +44,7 @@ public sealed class Button : Component, IPointerHandler
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        Clicked?.Invoke(this);
+        Runtime.Interface.RaiseButtonClicked(this);
         foreach (var l in _listeners.ToArray()) Runtime.Guard(this, "click", l);
     }
 
@@ -44,7 +58,12 @@ public sealed class Button : Component, IPointerHandler
 
     void IPointerHandler.PointerUp(PointerEvent e) => IsPressed = false;
 
-    void IPointerHandler.PointerClick(PointerEvent e) => Click();
+    void IPointerHandler.PointerClick(PointerEvent e)
+    {
+        // A drag that began on the button (scrolling what lies behind it) is not a click.
+        if (Vector2.Distance(e.Position, e.PressPosition) > DragShare * Math.Max(1, Runtime.Platform.ScreenHeight)) return;
+        Click();
+    }
 
     protected override void OnDisabled() => IsPressed = false;
 }

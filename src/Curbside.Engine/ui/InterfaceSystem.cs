@@ -21,7 +21,16 @@ public sealed class InterfaceSystem
     internal InterfaceSystem(Runtime runtime)
     {
         _runtime = runtime;
+        Navigation = new FocusNavigator(runtime, this);
     }
+
+    /// <summary>The keyboard and gamepad focus over the shown buttons.</summary>
+    public FocusNavigator Navigation { get; }
+
+    /// <summary>Raised for every click that reaches an interactable button, before its listeners (the desktop plays its click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
 
     /// <summary>Number of pointer events delivered so far (press, drag, release, click), for tests.</summary>
     public int EventCount { get; private set; }
@@ -118,9 +127,11 @@ public sealed class InterfaceSystem
     }
 
     /// <summary>The top-most graphic taking pointer events at a screen point, if any.</summary>
-    public Graphic? HitTest(Vector2 screenPoint)
+    public Graphic? HitTest(Vector2 screenPoint) => HitTest(DrawList(), screenPoint);
+
+    /// <summary>The top-most graphic taking pointer events at a screen point among already listed items.</summary>
+    public static Graphic? HitTest(List<InterfaceItem> items, Vector2 screenPoint)
     {
-        var items = DrawList();
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
@@ -173,6 +184,7 @@ public sealed class InterfaceSystem
                     break;
             }
         }
+        Navigation.Update();
     }
 
     private static PointerEvent Event(Touch t, Vector2 press) => new(t.Id, t.Position, t.Delta, press);

@@ -62,11 +62,11 @@ public static class HazardPieces
         trigger.Size = new Vector3(width, 1.2f, triggerDepth);
 
         var post = LocalBox(ctx, gate, "Barrier post", new Vector3(-width / 2 - 0.35f, 0.65f, 0), new Vector3(0.4f, 1.3f, 0.4f),
-            Palette.Shared("barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), tag, layer);
+            Palette.Shared(rt, "barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), tag, layer);
         LevelBuilder.Part(rt, post, "Post cap", MeshShapes.Cube, new Vector3(0, 0.68f, 0), new Vector3(0.46f, 0.08f, 0.46f),
-            Palette.Shared("hazard", Hazard, null, 0.3f), isStatic: false);
+            Palette.Shared(rt, "hazard", Hazard, null, 0.3f), isStatic: false);
         LocalBox(ctx, gate, "Arm rest", new Vector3(width / 2 + 0.3f, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.25f),
-            Palette.Shared("barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), tag, layer);
+            Palette.Shared(rt, "barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), tag, layer);
 
         // The arm: its own kinematic body turning about the pivot, its length along its local +Z across the road.
         float length = width + 0.45f;
@@ -81,15 +81,15 @@ public static class HazardPieces
         var box = arm.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 0, length / 2 + 0.15f);
         box.Size = new Vector3(0.2f, 0.2f, length);
-        var red = Palette.Shared("arm red", ArmRed, null, 0.5f);
-        var white = Palette.Shared("arm white", ArmWhite, null, 0.5f);
+        var red = Palette.Shared(rt, "arm red", ArmRed, null, 0.5f);
+        var white = Palette.Shared(rt, "arm white", ArmWhite, null, 0.5f);
         int stripes = Math.Max(3, (int)MathF.Round(length / 0.9f));
         float stripe = length / stripes;
         for (int i = 0; i < stripes; i++)
             LevelBuilder.Part(rt, arm, "Arm stripe", MeshShapes.Cube, new Vector3(0, 0, 0.15f + stripe * (i + 0.5f)),
                 new Vector3(0.18f, 0.18f, stripe), i % 2 == 0 ? red : white, isStatic: false);
         LevelBuilder.Part(rt, arm, "Counterweight", MeshShapes.Cube, new Vector3(0, 0, -0.35f), new Vector3(0.3f, 0.3f, 0.5f),
-            Palette.Shared("barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), isStatic: false);
+            Palette.Shared(rt, "barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), isStatic: false);
 
         var script = gate.AddComponent<ClosingBarrier>();
         script.Speed = speed;
@@ -127,8 +127,8 @@ public static class HazardPieces
         body.UseGravity = false;
         var box = block.AddComponent<BoxCollider>();
         box.Size = size;
-        var yellow = Palette.Shared("hazard", Hazard, null, 0.3f);
-        var dark = Palette.Shared("hazard dark", HazardDark, null, 0.3f);
+        var yellow = Palette.Shared(rt, "hazard", Hazard, null, 0.3f);
+        var dark = Palette.Shared(rt, "hazard dark", HazardDark, null, 0.3f);
         LevelBuilder.Part(rt, block, "Block", MeshShapes.Cube, Vector3.Zero, size, yellow, isStatic: false);
         int bands = Math.Max(2, (int)MathF.Round(size.X / 0.6f));
         for (int i = 0; i < bands; i += 2)
@@ -144,7 +144,7 @@ public static class HazardPieces
         var frame = rt.CreateObject($"Floor barrier slot {p.Index}", ctx.Root);
         frame.Transform.Position = p.Position;
         frame.Transform.WorldRotation = rotation;
-        var edge = Palette.Shared("slot", new Color(0.1f, 0.1f, 0.11f), null, 0.1f);
+        var edge = Palette.Shared(rt, "slot", new Color(0.1f, 0.1f, 0.11f), null, 0.1f);
         LevelBuilder.Part(rt, frame, "Slot edge", MeshShapes.Cube, new Vector3(0, 0.006f, size.Z / 2 + 0.06f), new Vector3(size.X + 0.24f, 0.012f, 0.12f), edge);
         LevelBuilder.Part(rt, frame, "Slot edge", MeshShapes.Cube, new Vector3(0, 0.006f, -size.Z / 2 - 0.06f), new Vector3(size.X + 0.24f, 0.012f, 0.12f), edge);
         LevelBuilder.Part(rt, frame, "Slot edge", MeshShapes.Cube, new Vector3(size.X / 2 + 0.06f, 0.006f, 0), new Vector3(0.12f, 0.012f, size.Z), edge);
@@ -177,7 +177,7 @@ public static class HazardPieces
         point.AddComponent<RespawnAllowed>();
 
         // Two blue chevrons on the road: visual parts carry no tag, so only the point itself is a reset point.
-        var blue = Palette.Shared("reset", ResetBlue, null, 0.3f);
+        var blue = Palette.Shared(rt, "reset", ResetBlue, null, 0.3f);
         foreach (float side in new[] { -1f, 1f })
         {
             var chevron = LevelBuilder.Part(rt, point, "Reset mark", MeshShapes.Cube, new Vector3(side * size.X * 0.22f, 0.008f - CarRestHeight, 0),
@@ -207,8 +207,8 @@ public static class HazardPieces
         var section = rt.CreateObject($"Plank {p.Index}", ctx.Root);
         section.Transform.Position = p.Position;
         section.Transform.WorldRotation = rot;
-        var wood = Palette.Shared("plank", p.Color ?? Wood, null, 0.15f);
-        var beam = Palette.Shared("plank beam", Beam, null, 0.1f);
+        var wood = Palette.Shared(rt, "plank", p.Color ?? Wood, null, 0.15f);
+        var beam = Palette.Shared(rt, "plank beam", Beam, null, 0.1f);
 
         var deck = rt.CreateObject("Plank deck", section);
         deck.Transform.Position = At(0, height / 2, 0);
@@ -277,18 +277,18 @@ public static class HazardPieces
         var color = p.Color ?? new Color(0.93f, 0.93f, 0.9f);
 
         var van = LevelBuilder.SolidBox(ctx, $"Moving car {p.Index}", p.Position + new Vector3(0, size.Y / 2, 0), size, p.Yaw,
-            Palette.Shared("van", color, null, 0.5f), p.Tag ?? "Obstacles", p.Layer ?? HazardLayers.Solid, visible: false);
+            Palette.Shared(rt, "van", color, null, 0.5f), p.Tag ?? "Obstacles", p.Layer ?? HazardLayers.Solid, visible: false);
         var body = van.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        var paint = Palette.Shared("van", color, null, 0.5f);
-        var glass = Palette.Shared("glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
-        var tyre = Palette.Shared("tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
+        var paint = Palette.Shared(rt, "van", color, null, 0.5f);
+        var glass = Palette.Shared(rt, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        var tyre = Palette.Shared(rt, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
         LevelBuilder.Part(rt, van, "Box", MeshShapes.Cube, new Vector3(0, 0.15f, -0.45f), new Vector3(1.9f, 1.6f, 3.6f), paint, isStatic: false);
         LevelBuilder.Part(rt, van, "Cab", MeshShapes.Cube, new Vector3(0, -0.1f, 1.75f), new Vector3(1.86f, 1.1f, 1.1f), paint, isStatic: false);
         LevelBuilder.Part(rt, van, "Windscreen", MeshShapes.Cube, new Vector3(0, 0.2f, 2.31f), new Vector3(1.6f, 0.5f, 0.02f), glass, isStatic: false);
         LevelBuilder.Part(rt, van, "Stripe", MeshShapes.Cube, new Vector3(0, 0.1f, -0.45f), new Vector3(1.92f, 0.25f, 3.4f),
-            Palette.Shared("van stripe", new Color(0.1f, 0.45f, 0.8f), null, 0.4f), isStatic: false);
+            Palette.Shared(rt, "van stripe", new Color(0.1f, 0.45f, 0.8f), null, 0.4f), isStatic: false);
         foreach (var (x, z) in new[] { (-0.9f, 1.55f), (0.9f, 1.55f), (-0.9f, -1.5f), (0.9f, -1.5f) })
         {
             var w = LevelBuilder.Part(rt, van, "Wheel", MeshShapes.UnitCylinder, new Vector3(x, -0.68f, z), new Vector3(0.64f, 0.25f, 0.64f), tyre, isStatic: false);

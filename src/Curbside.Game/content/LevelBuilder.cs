@@ -120,28 +120,28 @@ public static class LevelBuilder
         // A reflective floor gets a material of its own: the reflection is drawn into it alone.
         var floorMaterial = g.Reflective
             ? new Material("polished floor", new Color(0.32f, 0.34f, 0.38f)) { Texture = "checker", Gloss = 0.9f, TextureTiling = 2f, ReflectionStrength = 0.45f }
-            : Palette.Shared("ground " + g.Texture, g.Texture == "grass" ? Palette.Grass : Palette.Asphalt, g.Texture, 0.1f, 4f);
+            : Palette.Shared(rt, "ground " + g.Texture, g.Texture == "grass" ? Palette.Grass : Palette.Asphalt, g.Texture, 0.1f, 4f);
         var surface = Part(rt, ground, g.Reflective ? ReflectiveFloorName : "Ground surface", MeshShapes.UnitPlane,
             new Vector3(0, 0.5f, 0), new Vector3(g.Size.X, 1, g.Size.Y), floorMaterial);
         surface.GetComponent<MeshRenderer>()!.Static = !g.Reflective;
 
         // A wide lawn around the lot, so the course does not end at the edge of the world.
         var lawn = Part(rt, ctx.Root, "Lawn", MeshShapes.UnitPlane, new Vector3(g.Center.X, -0.02f, g.Center.Y),
-            new Vector3(g.Size.X + 160, 1, g.Size.Y + 160), Palette.Shared("lawn", Palette.Grass, "grass", 0.05f, 6f));
+            new Vector3(g.Size.X + 160, 1, g.Size.Y + 160), Palette.Shared(rt, "lawn", Palette.Grass, "grass", 0.05f, 6f));
         lawn.Tag = "Untagged";
     }
 
     private static void Wall(LevelBuildContext ctx, PieceDefinition p)
     {
         var size = SizeOr(p, new Vector3(10f, 1.1f, 0.4f));
-        var mat = Palette.Shared("wall", p.Color ?? Palette.Concrete, "concrete", 0.1f, 2f);
+        var mat = Palette.Shared(ctx.Runtime, "wall", p.Color ?? Palette.Concrete, "concrete", 0.1f, 2f);
         SolidBox(ctx, $"Wall {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Obstacles", p.Layer ?? SolidLayer);
     }
 
     private static void Block(LevelBuildContext ctx, PieceDefinition p)
     {
         var size = SizeOr(p, Vector3.One);
-        var mat = Palette.Shared("block", p.Color ?? Palette.Concrete, p.Get("texture", "concrete"), 0.15f, 2f);
+        var mat = Palette.Shared(ctx.Runtime, "block", p.Color ?? Palette.Concrete, p.Get("texture", "concrete"), 0.15f, 2f);
         SolidBox(ctx, $"Block {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Obstacles", p.Layer ?? SolidLayer);
     }
 
@@ -158,9 +158,9 @@ public static class LevelBuilder
         col.Size = new Vector3(0.42f, 0.72f, 0.42f);
         var mr = o.AddComponent<MeshRenderer>();
         mr.Mesh = LevelMeshes.Cone;
-        mr.SharedMaterial = Palette.Shared("cone", p.Color ?? Palette.ConeOrange, null, 0.35f);
-        Part(rt, o, "Cone foot", MeshShapes.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f), Palette.Shared("cone", p.Color ?? Palette.ConeOrange, null, 0.35f), isStatic: false);
-        Part(rt, o, "Cone band", MeshShapes.UnitCylinder, new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.09f, 0.23f), Palette.Shared("cone band", Palette.Paint, null, 0.4f), isStatic: false);
+        mr.SharedMaterial = Palette.Shared(rt, "cone", p.Color ?? Palette.ConeOrange, null, 0.35f);
+        Part(rt, o, "Cone foot", MeshShapes.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f), Palette.Shared(rt, "cone", p.Color ?? Palette.ConeOrange, null, 0.35f), isStatic: false);
+        Part(rt, o, "Cone band", MeshShapes.UnitCylinder, new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.09f, 0.23f), Palette.Shared(rt, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
     }
 
     private static void Barrel(LevelBuildContext ctx, PieceDefinition p)
@@ -172,8 +172,8 @@ public static class LevelBuilder
         o.Transform.Position = p.Position + new Vector3(0, 0.5f, 0);
         var col = o.AddComponent<BoxCollider>();
         col.Size = new Vector3(0.75f, 1f, 0.75f);
-        Part(rt, o, "Barrel body", MeshShapes.UnitCylinder, Vector3.Zero, new Vector3(0.75f, 1f, 0.75f), Palette.Shared("barrel", p.Color ?? Palette.BarrelRed, null, 0.4f), isStatic: false);
-        Part(rt, o, "Barrel band", MeshShapes.UnitCylinder, new Vector3(0, 0.15f, 0), new Vector3(0.76f, 0.12f, 0.76f), Palette.Shared("cone band", Palette.Paint, null, 0.4f), isStatic: false);
+        Part(rt, o, "Barrel body", MeshShapes.UnitCylinder, Vector3.Zero, new Vector3(0.75f, 1f, 0.75f), Palette.Shared(rt, "barrel", p.Color ?? Palette.BarrelRed, null, 0.4f), isStatic: false);
+        Part(rt, o, "Barrel band", MeshShapes.UnitCylinder, new Vector3(0, 0.15f, 0), new Vector3(0.76f, 0.12f, 0.76f), Palette.Shared(rt, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
     }
 
     private static void ParkedCar(LevelBuildContext ctx, PieceDefinition p)
@@ -181,10 +181,10 @@ public static class LevelBuilder
         var rt = ctx.Runtime;
         var color = p.Color ?? new Color(0.3f, 0.4f, 0.7f);
         var o = SolidBox(ctx, $"Parked car {p.Index}", p.Position + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f), p.Yaw,
-            Palette.Shared("car paint", color, null, 0.6f), p.Tag ?? "Obstacles", p.Layer ?? SolidLayer, visible: false);
-        var paint = Palette.Shared("car paint", color, null, 0.6f);
-        var glass = Palette.Shared("glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
-        var tyre = Palette.Shared("tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
+            Palette.Shared(rt, "car paint", color, null, 0.6f), p.Tag ?? "Obstacles", p.Layer ?? SolidLayer, visible: false);
+        var paint = Palette.Shared(rt, "car paint", color, null, 0.6f);
+        var glass = Palette.Shared(rt, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        var tyre = Palette.Shared(rt, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
         Part(rt, o, "Body", MeshShapes.Cube, new Vector3(0, -0.2f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint, isStatic: false);
         Part(rt, o, "Cabin", MeshShapes.Cube, new Vector3(0, 0.4f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), glass, isStatic: false);
         foreach (var (x, z) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.35f), (0.85f, -1.35f) })
@@ -202,8 +202,8 @@ public static class LevelBuilder
         var bay = rt.CreateObject($"Bay {p.Index}", ctx.Root);
         bay.Transform.Position = p.Position;
         bay.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
-        var paint = Palette.Shared("paint", Palette.Paint, null, 0.2f);
-        var yellow = Palette.Shared("bay", Palette.BayYellow, "stripes", 0.2f);
+        var paint = Palette.Shared(rt, "paint", Palette.Paint, null, 0.2f);
+        var yellow = Palette.Shared(rt, "bay", Palette.BayYellow, "stripes", 0.2f);
         Part(rt, bay, "Bay area", MeshShapes.UnitPlane, new Vector3(0, 0.012f, 0), new Vector3(w - 0.3f, 1, d - 0.3f), yellow);
         Part(rt, bay, "Line left", MeshShapes.Cube, new Vector3(-w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint);
         Part(rt, bay, "Line right", MeshShapes.Cube, new Vector3(w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint);
@@ -222,7 +222,7 @@ public static class LevelBuilder
     {
         var size = SizeOr(p, new Vector3(4f, 0.3f, 6f));
         float pitch = p.Get("pitch", -8f);
-        var mat = Palette.Shared("ramp", p.Color ?? Palette.Concrete, "concrete", 0.1f, 2f);
+        var mat = Palette.Shared(ctx.Runtime, "ramp", p.Color ?? Palette.Concrete, "concrete", 0.1f, 2f);
         var o = SolidBox(ctx, $"Ramp {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Untagged", p.Layer ?? 0);
         o.Transform.WorldRotation = Rotation.Euler(pitch, p.Yaw, 0);
     }
@@ -238,16 +238,16 @@ public static class LevelBuilder
         switch (what)
         {
             case "lamp":
-                Part(rt, o, "Post", MeshShapes.UnitCylinder, new Vector3(0, 2.5f * s, 0), new Vector3(0.15f, 5f, 0.15f) * s, Palette.Shared("metal", new Color(0.35f, 0.37f, 0.4f), null, 0.6f));
-                Part(rt, o, "Lamp", MeshShapes.Cube, new Vector3(0, 5f * s, 0.4f * s), new Vector3(0.3f, 0.15f, 0.9f) * s, Palette.Shared("lamp", new Color(0.95f, 0.92f, 0.75f), null, 0.8f));
+                Part(rt, o, "Post", MeshShapes.UnitCylinder, new Vector3(0, 2.5f * s, 0), new Vector3(0.15f, 5f, 0.15f) * s, Palette.Shared(rt, "metal", new Color(0.35f, 0.37f, 0.4f), null, 0.6f));
+                Part(rt, o, "Lamp", MeshShapes.Cube, new Vector3(0, 5f * s, 0.4f * s), new Vector3(0.3f, 0.15f, 0.9f) * s, Palette.Shared(rt, "lamp", new Color(0.95f, 0.92f, 0.75f), null, 0.8f));
                 break;
             case "building":
                 var size = SizeOr(p, new Vector3(10, 6, 8));
-                Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared("building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "brick", 0.1f, 3f));
+                Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared(rt, "building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "brick", 0.1f, 3f));
                 break;
             default:
-                Part(rt, o, "Trunk", MeshShapes.UnitCylinder, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared("trunk", Palette.Trunk, null, 0.05f));
-                Part(rt, o, "Crown", MeshShapes.UnitSphere, new Vector3(0, 2.8f * s, 0), new Vector3(2.4f, 2.6f, 2.4f) * s, Palette.Shared("leaves", p.Color ?? Palette.Leaves, null, 0.05f));
+                Part(rt, o, "Trunk", MeshShapes.UnitCylinder, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared(rt, "trunk", Palette.Trunk, null, 0.05f));
+                Part(rt, o, "Crown", MeshShapes.UnitSphere, new Vector3(0, 2.8f * s, 0), new Vector3(2.4f, 2.6f, 2.4f) * s, Palette.Shared(rt, "leaves", p.Color ?? Palette.Leaves, null, 0.05f));
                 break;
         }
     }

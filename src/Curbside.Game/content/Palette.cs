@@ -15,20 +15,25 @@ public static class Palette
     public static readonly Color Trunk = new(0.4f, 0.27f, 0.15f);
     public static readonly Color Leaves = new(0.2f, 0.45f, 0.2f);
 
-    private static readonly Dictionary<string, Material> s_shared = new(StringComparer.Ordinal);
-
-    /// <summary>A material shared by every piece of one look (static geometry then merges into few draws).</summary>
-    public static Material Shared(string name, Color color, string? texture = null, float gloss = 0.15f, float tiling = 0f)
+    /// <summary>
+    /// A material shared by every piece of one look in this run (static geometry then merges into
+    /// few draws). Behaviours may change a material they were given (a reflection, a glow), so each
+    /// runtime has its own set.
+    /// </summary>
+    public static Material Shared(Runtime rt, string name, Color color, string? texture = null, float gloss = 0.15f, float tiling = 0f)
     {
+        var cache = rt.Context.Get<SharedMaterials>().ByKey;
         string key = $"{name}|{color}|{texture}|{tiling}";
-        lock (s_shared)
+        if (!cache.TryGetValue(key, out var m))
         {
-            if (!s_shared.TryGetValue(key, out var m))
-            {
-                m = new Material(name, color) { Texture = texture, Gloss = gloss, TextureTiling = tiling };
-                s_shared[key] = m;
-            }
-            return m;
+            m = new Material(name, color) { Texture = texture, Gloss = gloss, TextureTiling = tiling };
+            cache[key] = m;
         }
+        return m;
+    }
+
+    private sealed class SharedMaterials
+    {
+        public Dictionary<string, Material> ByKey { get; } = new(StringComparer.Ordinal);
     }
 }

@@ -33,8 +33,8 @@ public sealed class MidTriggerLogic : Behaviour
 
     private static bool Counts(Collider other) => !other.IsTrigger && other.SceneObject.Layer == HazardLayers.Solid;
 
-    /// <summary>Drops every handler (tests start each run from a clean slate).</summary>
-    internal static void ResetForTests()
+    /// <summary>Drops every handler, as a freshly started game has none.</summary>
+    internal static void DropHandlers()
     {
         DisableSensors = null;
         ReEnableSensorsNow = null;

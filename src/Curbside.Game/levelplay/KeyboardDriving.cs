@@ -19,6 +19,12 @@ public sealed class KeyboardDriving : Behaviour
     public SceneObject? gasPedal;
     public SceneObject? brakePedal;
 
+    /// <summary>The on-screen START ENGINE button: E, Enter and the gamepad's south button press it.</summary>
+    public Button? startEngineButton;
+
+    /// <summary>The button that re-centres the driving camera: V presses it.</summary>
+    public Button? cameraResetButton;
+
     /// <summary>Degrees per second the on-screen wheel turns while a steering key is held.</summary>
     public float wheelTurnSpeed = 270f;
 
@@ -59,6 +65,13 @@ public sealed class KeyboardDriving : Behaviour
 
         Zoom();
 
+        // The quick retry works at any moment of the level: driving, paused, crashed or parked.
+        if (Input.WasKeyPressed(Key.T) || Input.WasButtonPressed(GamepadButton.RightShoulder))
+        {
+            QuickRetry();
+            return;
+        }
+
         if (Input.WasKeyPressed(Key.Escape) || Input.WasButtonPressed(GamepadButton.Start)) TogglePause(g);
 
         bool paused = g.pausePanel is { } p && p.ActiveSelf;
@@ -72,6 +85,9 @@ public sealed class KeyboardDriving : Behaviour
         if (Input.WasKeyPressed(Key.Q) || Input.WasKeyPressed(Key.R) || Input.WasButtonPressed(GamepadButton.West)) g.ReverseButton();
         if (Input.WasKeyPressed(Key.C) || Input.WasButtonPressed(GamepadButton.North)) g.ChangeCamera();
         if (Input.WasKeyPressed(Key.Backspace) || Input.WasButtonPressed(GamepadButton.Select)) ResetCar();
+        if (Input.WasKeyPressed(Key.E) || Input.WasKeyPressed(Key.Enter) || Input.WasButtonPressed(GamepadButton.South)) Press(startEngineButton);
+        if (Input.WasKeyPressed(Key.M) || Input.WasButtonPressed(GamepadButton.LeftShoulder)) SwitchMode(g);
+        if (Input.WasKeyPressed(Key.V)) Press(cameraResetButton);
 
         bool gas = Input.IsKeyDown(Key.W) || Input.IsKeyDown(Key.Up) || (Input.GamepadConnected && Input.GamepadRightTrigger > triggerThreshold);
         bool brake = Input.IsKeyDown(Key.S) || Input.IsKeyDown(Key.Down) || (Input.GamepadConnected && Input.GamepadLeftTrigger > triggerThreshold);
@@ -105,6 +121,44 @@ public sealed class KeyboardDriving : Behaviour
     {
         var g = General.Instance;
         if (g.Exists() && g!.Runtime == Runtime) ReleaseAll(g);
+    }
+
+    /// <summary>Runs when the window gains or loses focus: a level being driven pauses as Esc would, and stays paused.</summary>
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus) return;
+        var g = General.Instance;
+        if (!g.Exists() || g!.Runtime != Runtime || g.pausePanel is null || g.pausePanel.ActiveSelf) return;
+        if (g.EndSequenceStarted || (g.mainControls is not null && !g.mainControls.ActiveInHierarchy)) return;
+        g.PauseGameButton();
+        ReleaseAll(g);
+    }
+
+    /// <summary>
+    /// Plays the level again at once: no advert and no three-second wait, unlike the panels'
+    /// restart buttons. The gameplay scene is loaded afresh, as a restart does.
+    /// </summary>
+    public void QuickRetry()
+    {
+        Time.TimeScale = 1f;
+        Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+    }
+
+    /// <summary>Presses an on-screen button as a click would, if it is shown.</summary>
+    private static void Press(Button? button)
+    {
+        if (button is not null && button.IsActiveAndEnabled) button.Click();
+    }
+
+    /// <summary>Presses whichever mode-switch button is shown: it offers the next mode.</summary>
+    private static void SwitchMode(General g)
+    {
+        foreach (var o in new[] { g.steeringControllsButton, g.tiltControlsButton, g.buttonControlsButton })
+            if (o is not null && o.ActiveInHierarchy && o.GetComponent<Button>() is { } b)
+            {
+                Press(b);
+                return;
+            }
     }
 
     private void TogglePause(General g)

@@ -8,14 +8,15 @@ namespace Curbside.Game;
 /// </summary>
 public sealed class LevelErrorScreen : Behaviour
 {
-    public LevelManager? levelManager;
+    /// <summary>The level of this scene, handed over when the scene is built.</summary>
+    public LevelToPlay? level;
     public SceneObject? panel;
     public Text? message;
     public RigidBody? carBody;
 
     protected override void OnStart()
     {
-        if (levelManager?.LoadError is not { } error) return;
+        if (level?.Error is not { } error) return;
         if (message is not null) message.Content = error;
         panel?.SetActive(true);
         if (carBody is not null) carBody.Constraints = BodyConstraints.FreezeAll;

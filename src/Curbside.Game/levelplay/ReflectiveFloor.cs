@@ -3,7 +3,7 @@ using Curbside.Engine;
 namespace Curbside.Game;
 
 /// <summary>
-/// Once the layout is built: when the level has a reflective floor, puts the planar reflection on
+/// Once the level manager has built the layout (whichever of the two starts first): when the level has a reflective floor, puts the planar reflection on
 /// the gameplay camera, mirroring in the floor's own material.
 /// </summary>
 public sealed class ReflectiveFloor : Behaviour
@@ -14,10 +14,12 @@ public sealed class ReflectiveFloor : Behaviour
     /// <summary>The reflection made for this level, if it has a reflective floor.</summary>
     public ReflectionManager? Reflection { get; private set; }
 
-    protected override void OnStart()
+    protected override void OnStart() => levelManager?.WhenLayoutSettled(Attach);
+
+    private void Attach(LevelManager manager)
     {
-        if (levelManager?.Definition is not { Ground.Reflective: true } || mainCamera is null) return;
-        var floor = levelManager.currentLevel?.GetComponentsInChildren<MeshRenderer>()
+        if (IsDestroyed || manager.Definition is not { Ground.Reflective: true } || mainCamera is null) return;
+        var floor = manager.currentLevel?.GetComponentsInChildren<MeshRenderer>()
             .FirstOrDefault(r => r.SceneObject.Name == LevelBuilder.ReflectiveFloorName);
         if (floor is null) return;
         var reflection = mainCamera.SceneObject.AddComponent<ReflectionManager>();

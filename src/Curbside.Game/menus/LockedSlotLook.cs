@@ -9,8 +9,11 @@ public sealed class LockedSlotLook : Behaviour
     public Image? card;
     public Text? number;
     public SceneObject? lockIcon;
-    public Color unlockedColor = MenuKit.Calm;
-    public Color lockedColor = MenuKit.Locked;
+
+    /// <summary>The invisible button over a locked card that says what opens the level.</summary>
+    public SceneObject? lockedInfo;
+    public Color unlockedColor = InterfaceKit.Calm;
+    public Color lockedColor = InterfaceKit.Locked;
 
     /// <summary>Runs every frame after the level selection has redrawn its slots.</summary>
     protected override void OnLateStep()
@@ -18,6 +21,7 @@ public sealed class LockedSlotLook : Behaviour
         if (button is null) return;
         bool locked = !button.Interactable;
         lockIcon?.SetActive(locked);
+        lockedInfo?.SetActive(locked);
         if (card is not null) card.Color = locked ? lockedColor : unlockedColor;
         if (number is not null) number.Color = locked ? new Color(1, 1, 1, 0.45f) : Color.White;
     }

@@ -174,7 +174,7 @@ public static class MenuBackdrop
         cone.Transform.LocalPosition = at;
         var r = cone.AddComponent<MeshRenderer>();
         r.Mesh = LevelMeshes.Cone;
-        r.SharedMaterial = Palette.Shared("menu cone", Palette.ConeOrange);
+        r.SharedMaterial = Palette.Shared(rt, "menu cone", Palette.ConeOrange);
         Box(rt, cone, "Foot", new Vector3(0, 0.025f, 0), new Vector3(0.42f, 0.05f, 0.42f), Palette.ConeOrange, "menu cone");
         Cylinder(rt, cone, "Band", new Vector3(0, 0.36f, 0), new Vector3(0.24f, 0.09f, 0.24f), Palette.Paint, "menu paint");
     }
@@ -238,7 +238,7 @@ public static class MenuBackdrop
         o.Transform.LocalScale = size;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterial = Palette.Shared(material, color, gloss: gloss);
+        r.SharedMaterial = Palette.Shared(rt, material, color, gloss: gloss);
         return o;
     }
 

@@ -67,6 +67,6 @@ public sealed class Global_Helper : Behaviour
         _data.c_unlock = grown;
     }
 
-    /// <summary>Forgets the live instance (tests start each run from a clean slate).</summary>
-    internal static void ResetForTests() => Instance = null;
+    /// <summary>Forgets the live instance, as a freshly started game has none.</summary>
+    internal static void ForgetInstance() => Instance = null;
 }

@@ -19,6 +19,7 @@ public static class GameplayScene
     {
         public required General General { get; init; }
         public required LevelManager LevelManager { get; init; }
+        public required LevelToPlay Level { get; init; }
         public required Camera Camera { get; init; }
         public required SceneObject Canvas { get; init; }
         public required Hud Hud { get; init; }
@@ -26,8 +27,8 @@ public static class GameplayScene
         public HazardWiring.Parts? Hazards { get; init; }
     }
 
-    /// <summary>The scene built last (the gameplay scene exists once at a time).</summary>
-    public static Parts? Current { get; private set; }
+    /// <summary>The gameplay scene built last in this run (it exists once at a time).</summary>
+    public static Parts? Current(Runtime rt) => rt.Context.Find<Parts>();
 
     public static void Build(Runtime rt)
     {
@@ -36,12 +37,11 @@ public static class GameplayScene
         var global = rt.CreateObject("Global Helper").AddComponent<Global_Helper>();
         global.totalLevels = TotalLevels;
 
-        var levelManager = rt.CreateObject("Level Manager").AddComponent<LevelManager>();
-        // The car waits on the level's start line, so the layout is read now.
-        int levelNumber = Global_Helper.Instance?.LevelToLoad ?? 0;
-        var level = LevelManager.Load(rt.Assets, levelNumber, out string? levelError);
-        levelManager.Preload(levelNumber, level, levelError);
-        var start = level?.Start ?? new Pose(Vector3.Zero, 0f);
+        // The level is read once, here, and handed to everything that needs it; the car waits
+        // on its start line. Nothing below depends on which of its scripts starts first: the
+        // layout announces itself when the level manager has built it.
+        var level = LevelToPlay.Read(rt.Assets, Global_Helper.Instance?.LevelToLoad ?? 0);
+        var start = level.Definition?.Start ?? new Pose(Vector3.Zero, 0f);
 
         var sun = rt.CreateObject("Sun");
         sun.Transform.WorldRotation = Rotation.Euler(52, -35, 0);
@@ -94,14 +94,14 @@ public static class GameplayScene
         var keys = generalObj.AddComponent<KeyboardDriving>();
         keys.gasPedal = hud.Gas.SceneObject;
         keys.brakePedal = hud.Brake1.SceneObject;
+        keys.startEngineButton = hud.StartEngine;
+        keys.cameraResetButton = hud.CameraReset;
         keys.wheelTurnSpeed = 480f; // full lock of the 540-degree wheel in just over a second
 
         var mirror = generalObj.AddComponent<ReflectiveFloor>();
-        mirror.levelManager = levelManager;
         mirror.mainCamera = camera;
-
         var banner = generalObj.AddComponent<LevelBanner>();
-        banner.levelManager = levelManager;
+        banner.level = level;
         banner.title = hud.LevelTitle;
         banner.hint = hud.Hint;
 
@@ -116,13 +116,17 @@ public static class GameplayScene
         var startEngine = hud.StartEngine.SceneObject.AddComponent<StartEngine>();
         hud.StartEngine.AddListener(startEngine.P_EngineSound);
 
+        var levelManager = rt.CreateObject("Level Manager").AddComponent<LevelManager>();
+        levelManager.level = level;
+        mirror.levelManager = levelManager;
+
         var unplayable = generalObj.AddComponent<LevelErrorScreen>();
-        unplayable.levelManager = levelManager;
+        unplayable.level = level;
         unplayable.panel = hud.LevelError;
         unplayable.message = hud.LevelErrorText;
         unplayable.carBody = car.Body;
 
-        var parts = new Parts { General = general, LevelManager = levelManager, Camera = camera, Canvas = canvas, Hud = hud, Car = car };
-        Current = parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) };
+        var parts = new Parts { General = general, LevelManager = levelManager, Level = level, Camera = camera, Canvas = canvas, Hud = hud, Car = car };
+        rt.Context.Set(parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) });
     }
 }

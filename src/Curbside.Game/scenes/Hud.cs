@@ -33,6 +33,10 @@ public sealed class Hud
     public required SceneObject LevelError { get; init; }
     public required Text LevelErrorText { get; init; }
     public required Button LevelErrorMenu { get; init; }
+    public required SceneObject AutopilotBadge { get; init; }
+
+    /// <summary>The key chips of the on-screen controls, by the key they name.</summary>
+    public required IReadOnlyList<KeyChip> KeyChips { get; init; }
 
     /// <summary>Builds the screen on <paramref name="canvas"/> and wires it to <paramref name="g"/>.</summary>
     public static Hud Build(Runtime rt, SceneObject canvas, General g)
@@ -98,6 +102,27 @@ public sealed class Hud
 
         var startEngine = TextButton(rt, controls, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
 
+        // The driving screen's buttons have keys of their own; the arrow keys steer instead of moving a focus.
+        foreach (var b in new[] { pause, cameraButton, cameraReset, resetCar, toWheel, toTilt, toButtons, gear, startEngine }) b.Navigable = false;
+
+        var chips = new List<KeyChip>
+        {
+            Chip(rt, gas.SceneObject, "W"), Chip(rt, brake1.SceneObject, "S"), Chip(rt, brake2.SceneObject, "S"),
+            Chip(rt, left.SceneObject, "A"), Chip(rt, right.SceneObject, "D"), Chip(rt, wheelBase.SceneObject, "A/D"),
+            Chip(rt, gearPlate.SceneObject, "R"), Chip(rt, cameraButton.SceneObject, "C"), Chip(rt, pause.SceneObject, "Esc"),
+            Chip(rt, resetCar.SceneObject, "Bksp"), Chip(rt, cameraReset.SceneObject, "V"),
+            Chip(rt, toWheel.SceneObject, "M"), Chip(rt, toTilt.SceneObject, "M"), Chip(rt, toButtons.SceneObject, "M"),
+        };
+        var engineChip = Chip(rt, startEngine.SceneObject, "E");
+        chips.Add(engineChip);
+        startEngine.SceneObject.AddComponent<StartEnginePrompt>().chip = engineChip;
+
+        var badge = Panel(rt, controls, "Autopilot Badge", TopLeft, new Vector2(108, -70), new Vector2(190, 38), new Color(0.22f, 0.5f, 0.86f, 0.92f), 19f);
+        badge.RaycastTarget = false;
+        Label(rt, badge.SceneObject, "Text", "AUTOPILOT", Middle, Vector2.Zero, new Vector2(180, 34), 22f, Color.White, bold: true);
+        badge.SceneObject.AddComponent<AutopilotBadge>();
+        badge.SceneObject.SetActive(false);
+
         // Rear sensor display: two bars that fill as something gets close behind the car.
         var sensor = Panel(rt, controls, "Reverse Sensor", TopMiddle, new Vector2(0, -24), new Vector2(300, 64), PanelDark, 16f).SceneObject;
         var leftBar = Panel(rt, sensor, "LeftBar", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(126, 30), InterfaceKit.Go, 8f, new Vector2(0, 0.5f));
@@ -128,6 +153,7 @@ public sealed class Hud
 
         var (pausePanel, pauseCard) = Modal(rt, canvas, "Pause Panel", "Paused", Ink, new Vector2(520, 440));
         var resume = TextButton(rt, pauseCard, "Resume", "RESUME", Middle, new Vector2(0, 40), new Vector2(360, 76), Go, g.ResumeGameButton);
+        resume.GoesBack = true;
         var restartP = TextButton(rt, pauseCard, "Restart", "RESTART", Middle, new Vector2(0, -50), new Vector2(360, 76), Calm, g.RestartButton);
         var menuP = TextButton(rt, pauseCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -140), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         g.pausePanel = pausePanel;
@@ -138,6 +164,7 @@ public sealed class Hud
         var overButtons = Fill(rt, overCard, "Restart Buttons").SceneObject;
         var restartO = TextButton(rt, overButtons, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);
         var menuO = TextButton(rt, overButtons, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        menuO.GoesBack = true;
         overButtons.SetActive(false);
         overPanel.AddComponent<OnGameOver>().RestartButtons = overButtons;
         g.gameoverPanel = overPanel;
@@ -146,12 +173,14 @@ public sealed class Hud
         var next = TextButton(rt, doneCard, "Next Level", "NEXT LEVEL", Middle, new Vector2(0, 50), new Vector2(360, 76), Go, g.NextLevelButton);
         var restartC = TextButton(rt, doneCard, "Restart", "PLAY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Calm, g.RestartButton);
         var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        menuC.GoesBack = true;
         g.completePanel = donePanel;
 
         // Shown instead of the level when its file is missing or broken: the reason and the way back.
         var (errorPanel, errorCard) = Modal(rt, canvas, "Level Error Panel", "Can't open this level", Stop, new Vector2(720, 420));
         var errorText = Label(rt, errorCard, "Reason", "", Middle, new Vector2(0, 40), new Vector2(640, 130), 24f, Ink);
         var errorMenu = TextButton(rt, errorCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -110), new Vector2(360, 76), Calm, g.MainMenuButton);
+        errorMenu.GoesBack = true;
 
         return new Hud
         {
@@ -159,7 +188,24 @@ public sealed class Hud
             MainControls = controls, TouchPadArea = pad.SceneObject, Gas = gas, Brake1 = brake1, Brake2 = brake2, Left = left, Right = right,
             Wheel = wheel, Gear = gear, Pause = pause, CameraButton = cameraButton, CameraReset = cameraReset, ResetCar = resetCar,
             StartEngine = startEngine, ReverseSensor = sensor, LeftBar = leftBar, RightBar = rightBar, LevelTitle = title, Hint = hint,
+            AutopilotBadge = badge.SceneObject, KeyChips = chips,
             Resume = resume, MenuButtons = new[] { menuP, menuO, menuC }, RestartButtons = new[] { restartP, restartO, restartC }, NextLevel = next,
         };
+    }
+
+    /// <summary>A key chip in the upper-left corner of a control, inside its rectangle.</summary>
+    private static KeyChip Chip(Runtime rt, SceneObject control, string key)
+    {
+        float room = control.GetComponent<LayoutRect>()?.Size.X ?? 100f;
+        float width = MathF.Min(18f + 13f * key.Length, room - 4f);
+        var plate = Panel(rt, control, "Key " + key, TopLeft, new Vector2(2, -2), new Vector2(width, 28), Accent, 7f);
+        plate.RaycastTarget = false;
+        var text = Label(rt, plate.SceneObject, "Key", key, Middle, Vector2.Zero, new Vector2(width - 4, 26), 19f, Ink, bold: true);
+        var chip = plate.SceneObject.AddComponent<KeyChip>();
+        chip.plate = plate;
+        chip.label = text;
+        plate.Enabled = false;
+        text.Enabled = false;
+        return chip;
     }
 }

@@ -3,7 +3,7 @@ using Curbside.Engine;
 
 namespace Curbside.Game;
 
-/// <summary>Small builders for the interface of the game's scenes, so every screen shares one look.</summary>
+/// <summary>The one palette and the small builders of every screen of the game (splash, menus, driving screen), so they share one look.</summary>
 public static class InterfaceKit
 {
     public static readonly Color PanelDark = new(0.07f, 0.09f, 0.13f, 0.88f);
@@ -14,6 +14,10 @@ public static class InterfaceKit
     public static readonly Color Calm = new(0.22f, 0.5f, 0.86f);
     public static readonly Color Ink = new(0.1f, 0.11f, 0.14f);
     public static readonly Color Dim = new(0, 0, 0, 0.55f);
+    public static readonly Color Night = new(0.09f, 0.15f, 0.26f);
+    public static readonly Color Locked = new(0.4f, 0.44f, 0.52f);
+    public static readonly Color Muted = new(0.72f, 0.76f, 0.82f);
+    public static readonly Color Track = new(1f, 1f, 1f, 0.14f);
 
     public static readonly Vector2 TopLeft = new(0, 1);
     public static readonly Vector2 TopRight = new(1, 1);
@@ -22,6 +26,8 @@ public static class InterfaceKit
     public static readonly Vector2 Middle = new(0.5f, 0.5f);
     public static readonly Vector2 TopMiddle = new(0.5f, 1);
     public static readonly Vector2 BottomMiddle = new(0.5f, 0);
+    public static readonly Vector2 Left = new(0, 0.5f);
+    public static readonly Vector2 Right = new(1, 0.5f);
 
     /// <summary>A screen-space canvas filling the window.</summary>
     public static SceneObject Canvas(Runtime rt, string name, int sortOrder = 0)
@@ -30,6 +36,14 @@ public static class InterfaceKit
         o.AddComponent<Canvas>().SortOrder = sortOrder;
         o.AddComponent<LayoutRect>();
         return o;
+    }
+
+    /// <summary>A screen: a root canvas filling the window, drawn in sort order.</summary>
+    public static Canvas Screen(Runtime rt, string name, int sortOrder, bool enabled)
+    {
+        var canvas = Canvas(rt, name, sortOrder).GetComponent<Canvas>()!;
+        canvas.Enabled = enabled;
+        return canvas;
     }
 
     /// <summary>An empty rectangle placed at an anchor of its parent.</summary>
@@ -50,6 +64,14 @@ public static class InterfaceKit
         return r;
     }
 
+    /// <summary>A flat colour filling its parent (backgrounds, shades that catch stray clicks).</summary>
+    public static Image Fill(Runtime rt, SceneObject parent, string name, Color color)
+    {
+        var img = Fill(rt, parent, name).SceneObject.AddComponent<Image>();
+        img.Color = color;
+        return img;
+    }
+
     public static Image Panel(Runtime rt, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 18f, Vector2? pivot = null)
     {
         var r = Rect(rt, parent, name, anchor, position, size, pivot);
@@ -59,13 +81,16 @@ public static class InterfaceKit
         return img;
     }
 
-    public static Image Picture(Runtime rt, SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? tint = null, Vector2? pivot = null)
+    /// <summary>A picture by sprite name; unless <paramref name="letClicksThrough"/>, it takes the pointer itself.</summary>
+    public static Image Picture(Runtime rt, SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? tint = null, Vector2? pivot = null,
+        bool letClicksThrough = false)
     {
         var r = Rect(rt, parent, name, anchor, position, size, pivot);
         var img = r.SceneObject.AddComponent<Image>();
         img.Sprite = Sprite.Of(sprite);
         img.Color = tint ?? Color.White;
         img.PreserveAspect = true;
+        img.RaycastTarget = !letClicksThrough;
         return img;
     }
 
@@ -126,5 +151,18 @@ public static class InterfaceKit
         Label(rt, card, "Title", title, TopMiddle, new Vector2(0, -28), new Vector2(cardSize.X - 40, 70), 54f, titleColor, bold: true, pivot: TopMiddle);
         overlay.SetActive(false);
         return (overlay, card);
+    }
+
+    /// <summary>A bar that grows from its left end: a track with the bar inside, its local X scale 0 to 1 being its length.</summary>
+    public static LayoutRect Bar(Runtime rt, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        float startScale = 0f, Vector2? pivot = null)
+    {
+        var track = Panel(rt, parent, name + " Track", anchor, position, size, Track, size.Y * 0.5f, pivot);
+        var bar = Panel(rt, track.SceneObject, name, Left, Vector2.Zero, size, color, size.Y * 0.5f, Left);
+        bar.Sprite = Sprite.Of("bar");
+        bar.RaycastTarget = false;
+        var rect = bar.SceneObject.GetComponent<LayoutRect>()!;
+        rect.Transform.LocalScale = new Vector3(startScale, 1, 1);
+        return rect;
     }
 }

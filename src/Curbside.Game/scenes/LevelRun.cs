@@ -42,7 +42,7 @@ public sealed class LevelRun
     private readonly Runtime _runtime;
     private double _startTime = -1;
     private bool _reported;
-    private LevelManager? _levelManager;
+    private LevelToPlay? _level;
 
     private LevelRun(Runtime runtime)
     {
@@ -82,7 +82,7 @@ public sealed class LevelRun
         if (_startTime < 0 || _reported) return null;
         if (_runtime.Scenes.ActiveIndex != CurbsideGame.GameplayScene) return null;
         LevelResult? result = null;
-        if (_levelManager?.LoadError is not null) result = LevelResult.Unplayable;
+        if (_level?.Error is not null) result = LevelResult.Unplayable;
         else if (General.levelComplete) result = LevelResult.Complete;
         else if (General.gameOver) result = GetGroundHitScript.Stuck ? LevelResult.Stuck : LevelResult.Obstacle;
         else if (Elapsed >= TimeLimit) result = LevelResult.Timeout;
@@ -98,9 +98,9 @@ public sealed class LevelRun
             _startTime = -1;
             return;
         }
-        Level = Global_Helper.Instance.Exists() ? Global_Helper.Instance!.LevelToLoad : 0;
-        // Looked up once per load: the scene has just been built.
-        _levelManager = _runtime.FindObjectOfType<LevelManager>();
+        // The scene has just been built, with the level it read.
+        _level = GameplayScene.Current(_runtime)?.Level;
+        Level = _level?.Number ?? 0;
         // The load happens at the start of a frame whose time has already been counted.
         _startTime = _runtime.Time.Time;
         _reported = false;

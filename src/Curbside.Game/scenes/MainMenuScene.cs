@@ -47,109 +47,136 @@ public static class MainMenuScene
 
     private static Canvas MainScreen(Runtime rt, Menu_Manager menu)
     {
-        var canvas = MenuKit.Screen(rt, "Menu Canvas", 0, enabled: true);
+        var canvas = InterfaceKit.Screen(rt, "Menu Canvas", 0, enabled: true);
         var screen = canvas.SceneObject;
-        var column = MenuKit.Panel(rt, screen, "Column", MenuKit.Left, new Vector2(40, 0), new Vector2(500, 640), MenuKit.PanelDark, 30, MenuKit.Left).SceneObject;
-        MenuKit.Label(rt, column, "Title", "Curbside", MenuKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, MenuKit.Accent, bold: true, pivot: MenuKit.TopMiddle);
-        MenuKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", MenuKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, MenuKit.Muted, pivot: MenuKit.TopMiddle);
-        Wire(menu, MenuKit.TextButton(rt, column, "Play Button", "PLAY", MenuKit.Middle, new Vector2(0, -20), new Vector2(400, 110), MenuKit.Go, 52, MenuKit.Middle), menu.GotoCarSelection);
-        Wire(menu, MenuKit.TextButton(rt, column, "Quit Button", "QUIT", MenuKit.Middle, new Vector2(0, -160), new Vector2(400, 84), MenuKit.Stop, 38, MenuKit.Middle), menu.GotoQuit);
-        MenuKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", MenuKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+        var column = InterfaceKit.Panel(rt, screen, "Column", InterfaceKit.Left, new Vector2(40, 0), new Vector2(500, 640), InterfaceKit.PanelDark, 30, InterfaceKit.Left).SceneObject;
+        InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
+        InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, -20), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
+        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -160), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
+        quit.GoesBack = true; // Esc on the main menu asks whether to leave
+        Wire(menu, quit, menu.GotoQuit);
+        InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
         return canvas;
     }
 
     private static Canvas CarSelectionScreen(Runtime rt, Menu_Manager menu, SceneObject[] cars)
     {
-        var canvas = MenuKit.Screen(rt, "Car Selection Canvas", 1, enabled: false);
+        var canvas = InterfaceKit.Screen(rt, "Car Selection Canvas", 1, enabled: false);
         var screen = canvas.SceneObject;
         var selection = screen.AddComponent<CarSelection>();
         selection.s_val = CarStats();
         selection.c_GO = cars;
 
-        Wire(menu, MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96), menu.BackToMenu);
-        var header = MenuKit.Panel(rt, screen, "Header", MenuKit.TopMiddle, new Vector2(0, -24), new Vector2(560, 180), MenuKit.PanelDark, 26, MenuKit.TopMiddle).SceneObject;
-        MenuKit.Label(rt, header, "Title", "CHOOSE YOUR CAR", MenuKit.TopMiddle, new Vector2(0, -18), new Vector2(540, 50), 40, Color.White, bold: true, pivot: MenuKit.TopMiddle);
+        Wire(menu, Back(InterfaceKit.IconButton(rt, screen, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), menu.BackToMenu);
+        var header = InterfaceKit.Panel(rt, screen, "Header", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(560, 180), InterfaceKit.PanelDark, 26, InterfaceKit.TopMiddle).SceneObject;
+        InterfaceKit.Label(rt, header, "Title", "CHOOSE YOUR CAR", InterfaceKit.TopMiddle, new Vector2(0, -18), new Vector2(540, 50), 40, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
         var label = screen.AddComponent<CarNameLabel>();
         label.carSelection = selection;
-        label.nameText = MenuKit.Label(rt, header, "Car Name", "", MenuKit.BottomMiddle, new Vector2(0, 48), new Vector2(540, 60), 54, MenuKit.Accent, bold: true, pivot: MenuKit.BottomMiddle);
-        label.countText = MenuKit.Label(rt, header, "Car Count", "", MenuKit.BottomMiddle, new Vector2(0, 12), new Vector2(540, 30), 22, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+        label.nameText = InterfaceKit.Label(rt, header, "Car Name", "", InterfaceKit.BottomMiddle, new Vector2(0, 48), new Vector2(540, 60), 54, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.BottomMiddle);
+        label.countText = InterfaceKit.Label(rt, header, "Car Count", "", InterfaceKit.BottomMiddle, new Vector2(0, 12), new Vector2(540, 30), 22, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
 
-        Wire(menu, MenuKit.IconButton(rt, screen, "Prev Car", "arrow_left", MenuKit.Left, new Vector2(60, 40), 120, MenuKit.Calm), selection.Prev);
-        Wire(menu, MenuKit.IconButton(rt, screen, "Next Car", "arrow_right", MenuKit.Right, new Vector2(-60, 40), 120, MenuKit.Calm), selection.Next);
+        Wire(menu, InterfaceKit.IconButton(rt, screen, "Prev Car", "arrow_left", InterfaceKit.Left, new Vector2(60, 40), 120, backing: InterfaceKit.Calm), selection.Prev);
+        Wire(menu, InterfaceKit.IconButton(rt, screen, "Next Car", "arrow_right", InterfaceKit.Right, new Vector2(-60, 40), 120, backing: InterfaceKit.Calm), selection.Next);
 
-        var stats = MenuKit.Panel(rt, screen, "Stats", MenuKit.BottomLeft, new Vector2(40, 40), new Vector2(500, 220), MenuKit.PanelDark, 26, MenuKit.BottomLeft).SceneObject;
+        var stats = InterfaceKit.Panel(rt, screen, "Stats", InterfaceKit.BottomLeft, new Vector2(40, 40), new Vector2(500, 220), InterfaceKit.PanelDark, 26, InterfaceKit.BottomLeft).SceneObject;
         selection.s_bars = new Transform?[3];
         for (int k = 0; k < 3; k++)
         {
             float y = -46 - k * 64;
-            MenuKit.Label(rt, stats, s_statNames[k], s_statNames[k], MenuKit.TopLeft, new Vector2(28, y + 20), new Vector2(150, 40), 30, Color.White, TextAlign.Left, pivot: MenuKit.TopLeft);
-            var bar = MenuKit.Bar(rt, stats, s_statNames[k] + " Bar", MenuKit.TopLeft, new Vector2(180, y + 2), new Vector2(290, 24), MenuKit.Accent, pivot: MenuKit.Left);
+            InterfaceKit.Label(rt, stats, s_statNames[k], s_statNames[k], InterfaceKit.TopLeft, new Vector2(28, y + 20), new Vector2(150, 40), 30, Color.White, TextAlign.Left, pivot: InterfaceKit.TopLeft);
+            var bar = InterfaceKit.Bar(rt, stats, s_statNames[k] + " Bar", InterfaceKit.TopLeft, new Vector2(180, y + 2), new Vector2(290, 24), InterfaceKit.Accent, pivot: InterfaceKit.Left);
             selection.s_bars[k] = bar.Transform;
         }
 
-        var next = MenuKit.TextButton(rt, screen, "Next Button", "NEXT", MenuKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), MenuKit.Go, 50, MenuKit.BottomRight);
+        var next = InterfaceKit.TextButton(rt, screen, "Next Button", "NEXT", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.BottomRight);
+        next.FocusPriority = 1;
         Wire(menu, next, menu.GotoLevelSelection);
-        MenuKit.Picture(rt, next.SceneObject, "Arrow", "arrow_right", MenuKit.Right, new Vector2(-30, 0), new Vector2(52, 52), pivot: MenuKit.Right);
+        InterfaceKit.Picture(rt, next.SceneObject, "Arrow", "arrow_right", InterfaceKit.Right, new Vector2(-30, 0), new Vector2(52, 52), pivot: InterfaceKit.Right, letClicksThrough: true);
         selection.nextBtn = next.SceneObject;
 
-        var toast = MenuKit.Panel(rt, screen, "Locked Notice", MenuKit.BottomRight, new Vector2(-40, 166), new Vector2(380, 64), MenuKit.PanelDark, 22, MenuKit.BottomRight).SceneObject;
-        MenuKit.Label(rt, toast, "Text", "Keep parking to unlock it!", MenuKit.Middle, Vector2.Zero, new Vector2(360, 56), 26, Color.White);
+        var toast = InterfaceKit.Panel(rt, screen, "Locked Notice", InterfaceKit.BottomRight, new Vector2(-40, 166), new Vector2(380, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomRight).SceneObject;
+        InterfaceKit.Label(rt, toast, "Text", "Keep parking to unlock it!", InterfaceKit.Middle, Vector2.Zero, new Vector2(360, 56), 26, Color.White);
         toast.GetComponent<Image>()!.RaycastTarget = false;
         toast.AddComponent<DisableItself>();
         toast.SetActive(false);
 
-        var buy = MenuKit.Panel(rt, screen, "Locked Button", MenuKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), MenuKit.Locked, 26, MenuKit.BottomRight);
+        var buy = InterfaceKit.Panel(rt, screen, "Locked Button", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), InterfaceKit.Locked, 26, InterfaceKit.BottomRight);
         var buyButton = buy.SceneObject.AddComponent<Button>();
+        buyButton.FocusPriority = 1;
         Wire(menu, buyButton, () =>
         {
             // Showing it again restarts its five seconds.
             toast.SetActive(false);
             toast.SetActive(true);
         });
-        MenuKit.Picture(rt, buy.SceneObject, "Lock", "lock", MenuKit.Left, new Vector2(26, 0), new Vector2(58, 58), pivot: MenuKit.Left);
-        MenuKit.Label(rt, buy.SceneObject, "Locked", "LOCKED", MenuKit.TopLeft, new Vector2(104, -14), new Vector2(260, 46), 36, Color.White, TextAlign.Left, bold: true, pivot: MenuKit.TopLeft);
-        selection.buyInfo_txt = MenuKit.Label(rt, buy.SceneObject, "Price", "", MenuKit.BottomLeft, new Vector2(104, 16), new Vector2(270, 36), 22, MenuKit.Accent, TextAlign.Left, pivot: MenuKit.BottomLeft);
+        InterfaceKit.Picture(rt, buy.SceneObject, "Lock", "lock", InterfaceKit.Left, new Vector2(26, 0), new Vector2(58, 58), pivot: InterfaceKit.Left, letClicksThrough: true);
+        InterfaceKit.Label(rt, buy.SceneObject, "Locked", "LOCKED", InterfaceKit.TopLeft, new Vector2(104, -14), new Vector2(260, 46), 36, Color.White, TextAlign.Left, bold: true, pivot: InterfaceKit.TopLeft);
+        selection.buyInfo_txt = InterfaceKit.Label(rt, buy.SceneObject, "Price", "", InterfaceKit.BottomLeft, new Vector2(104, 16), new Vector2(270, 36), 22, InterfaceKit.Accent, TextAlign.Left, pivot: InterfaceKit.BottomLeft);
         selection.buyBtn = buy.SceneObject;
         return canvas;
     }
 
     private static Canvas LevelSelectionScreen(Runtime rt, Menu_Manager menu)
     {
-        var canvas = MenuKit.Screen(rt, "Level Selection Canvas", 2, enabled: false);
+        var canvas = InterfaceKit.Screen(rt, "Level Selection Canvas", 2, enabled: false);
         var screen = canvas.SceneObject;
-        MenuKit.Fill(rt, screen, "Background", MenuKit.Night); // covers the car selection left enabled below
+        InterfaceKit.Fill(rt, screen, "Background", InterfaceKit.Night); // covers the car selection left enabled below
         for (int i = 0; i < 9; i++)
-            MenuKit.Panel(rt, screen, "Bay Line", MenuKit.BottomMiddle, new Vector2(-640 + i * 160, 0), new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, MenuKit.BottomMiddle).RaycastTarget = false;
+            InterfaceKit.Panel(rt, screen, "Bay Line", InterfaceKit.BottomMiddle, new Vector2(-640 + i * 160, 0), new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, InterfaceKit.BottomMiddle).RaycastTarget = false;
 
         var selection = screen.AddComponent<LevelSelection>();
         selection.menuManager = menu;
 
-        Wire(menu, MenuKit.IconButton(rt, screen, "Back Button", "arrow_left", MenuKit.TopLeft, new Vector2(40, -40), 96), menu.BackToCarSel);
-        MenuKit.Label(rt, screen, "Title", "SELECT LEVEL", MenuKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: MenuKit.TopMiddle);
+        Wire(menu, Back(InterfaceKit.IconButton(rt, screen, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), menu.BackToCarSel);
+        InterfaceKit.Label(rt, screen, "Title", "SELECT LEVEL", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
 
         var districts = screen.AddComponent<AutoEnablePanel>();
         string[] districtNames = { "Downtown lots", "Harbour docks", "Airport garages" };
         for (int i = 0; i < 3; i++)
         {
-            var chip = MenuKit.Panel(rt, screen, "District " + (i + 1), MenuKit.TopMiddle, new Vector2(0, -132), new Vector2(360, 46), new Color(1, 1, 1, 0.1f), 23, MenuKit.TopMiddle);
+            var chip = InterfaceKit.Panel(rt, screen, "District " + (i + 1), InterfaceKit.TopMiddle, new Vector2(0, -132), new Vector2(360, 46), new Color(1, 1, 1, 0.1f), 23, InterfaceKit.TopMiddle);
             chip.RaycastTarget = false;
-            MenuKit.Label(rt, chip.SceneObject, "Name", districtNames[i], MenuKit.Middle, Vector2.Zero, new Vector2(340, 40), 26, MenuKit.Accent, bold: true);
+            InterfaceKit.Label(rt, chip.SceneObject, "Name", districtNames[i], InterfaceKit.Middle, Vector2.Zero, new Vector2(340, 40), 26, InterfaceKit.Accent, bold: true);
             districts.ThreePanels[i] = chip.SceneObject;
         }
+
+        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(0, 64), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
+        noticePanel.RaycastTarget = false;
+        var notice = screen.AddComponent<LockedLevelNotice>();
+        notice.selection = selection;
+        notice.panel = noticePanel.SceneObject;
+        notice.message = InterfaceKit.Label(rt, noticePanel.SceneObject, "Text", "", InterfaceKit.Middle, Vector2.Zero, new Vector2(730, 56), 26, Color.White);
+        noticePanel.SceneObject.AddComponent<DisableItself>();
+        noticePanel.SceneObject.SetActive(false);
+        var scroll = screen.AddComponent<LevelWindowScroll>();
+        scroll.selection = selection;
+        scroll.canvas = canvas;
 
         selection.levelsData = new LevelsUI[LevelSelection.SlotCount];
         for (int i = 0; i < LevelSelection.SlotCount; i++)
         {
             int slot = i;
-            var card = MenuKit.Panel(rt, screen, "Level Slot " + (i + 1), MenuKit.Middle, new Vector2(-400 + i * 200, 10), new Vector2(176, 236), MenuKit.Calm, 26, MenuKit.Middle);
+            var card = InterfaceKit.Panel(rt, screen, "Level Slot " + (i + 1), InterfaceKit.Middle, new Vector2(-400 + i * 200, 10), new Vector2(176, 236), InterfaceKit.Calm, 26, InterfaceKit.Middle);
             var button = card.SceneObject.AddComponent<Button>();
             Wire(menu, button, () => selection.OnButtonClick(slot));
-            var number = MenuKit.Label(rt, card.SceneObject, "Number", "", MenuKit.Middle, new Vector2(0, 26), new Vector2(170, 110), 88, Color.White, bold: true);
+            var number = InterfaceKit.Label(rt, card.SceneObject, "Number", "", InterfaceKit.Middle, new Vector2(0, 26), new Vector2(170, 110), 88, Color.White, bold: true);
             var stars = new Image?[3];
             for (int s = 0; s < 3; s++)
-                stars[s] = MenuKit.Picture(rt, card.SceneObject, "Star " + (s + 1), "star", MenuKit.BottomMiddle, new Vector2(-52 + s * 52, 26 + (s == 1 ? 8 : 0)), new Vector2(46, 46), Color.Black, MenuKit.BottomMiddle);
-            var padlock = MenuKit.Picture(rt, card.SceneObject, "Lock", "lock", MenuKit.TopRight, new Vector2(-12, -12), new Vector2(40, 40), pivot: MenuKit.TopRight).SceneObject;
+                stars[s] = InterfaceKit.Picture(rt, card.SceneObject, "Star " + (s + 1), "star", InterfaceKit.BottomMiddle, new Vector2(-52 + s * 52, 26 + (s == 1 ? 8 : 0)), new Vector2(46, 46), Color.Black, InterfaceKit.BottomMiddle, letClicksThrough: true);
+            var padlock = InterfaceKit.Picture(rt, card.SceneObject, "Lock", "lock", InterfaceKit.TopRight, new Vector2(-12, -12), new Vector2(40, 40), pivot: InterfaceKit.TopRight, letClicksThrough: true).SceneObject;
+            // Over a locked card: choosing it (by a click or the keys) says what opens the level.
+            var locked = InterfaceKit.Fill(rt, card.SceneObject, "Locked Info", Color.Clear);
+            var lockedButton = locked.SceneObject.AddComponent<Button>();
+            Wire(menu, lockedButton, () =>
+            {
+                if (int.TryParse(number.Content, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) notice.Show(n);
+            });
+            var keys = card.SceneObject.AddComponent<LevelSlotKeys>();
+            keys.selection = selection;
+            keys.slot = slot;
             var look = card.SceneObject.AddComponent<LockedSlotLook>();
+            look.lockedInfo = locked.SceneObject;
             look.button = button;
             look.card = card;
             look.number = number;
@@ -157,23 +184,36 @@ public static class MainMenuScene
             selection.levelsData[i] = new LevelsUI { levelNo = number, levelButton = button, stars = stars };
         }
 
-        Wire(menu, MenuKit.IconButton(rt, screen, "Prev Page", "arrow_left", MenuKit.Left, new Vector2(36, 10), 96, MenuKit.PanelDark), selection.Prev);
-        Wire(menu, MenuKit.IconButton(rt, screen, "Next Page", "arrow_right", MenuKit.Right, new Vector2(-36, 10), 96, MenuKit.PanelDark), selection.Next);
-        MenuKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", MenuKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, MenuKit.Muted, pivot: MenuKit.BottomMiddle);
+        var prevPage = InterfaceKit.IconButton(rt, screen, "Prev Page", "arrow_left", InterfaceKit.Left, new Vector2(36, 10), 96, backing: InterfaceKit.PanelDark);
+        var nextPage = InterfaceKit.IconButton(rt, screen, "Next Page", "arrow_right", InterfaceKit.Right, new Vector2(-36, 10), 96, backing: InterfaceKit.PanelDark);
+        // With the keys, Left on the first slot and Right on the last move the window: the focus need not stop on the arrows.
+        prevPage.Navigable = false;
+        nextPage.Navigable = false;
+        Wire(menu, prevPage, selection.Prev);
+        Wire(menu, nextPage, selection.Next);
+        InterfaceKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", InterfaceKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
         return canvas;
     }
 
     private static Canvas QuitScreen(Runtime rt, Menu_Manager menu)
     {
-        var canvas = MenuKit.Screen(rt, "Quit Canvas", 5, enabled: false);
+        var canvas = InterfaceKit.Screen(rt, "Quit Canvas", 5, enabled: false);
         var screen = canvas.SceneObject;
-        MenuKit.Fill(rt, screen, "Shade", MenuKit.Dim);
-        var card = MenuKit.Panel(rt, screen, "Card", MenuKit.Middle, Vector2.Zero, new Vector2(620, 330), MenuKit.PanelLight, 30, MenuKit.Middle).SceneObject;
-        MenuKit.Label(rt, card, "Question", "Leave the lot?", MenuKit.TopMiddle, new Vector2(0, -36), new Vector2(580, 70), 56, MenuKit.Ink, bold: true, pivot: MenuKit.TopMiddle);
-        MenuKit.Label(rt, card, "Note", "Your progress is saved.", MenuKit.TopMiddle, new Vector2(0, -112), new Vector2(580, 40), 28, new Color(0.35f, 0.37f, 0.42f), pivot: MenuKit.TopMiddle);
-        Wire(menu, MenuKit.TextButton(rt, card, "Yes Button", "YES", MenuKit.BottomMiddle, new Vector2(-135, 40), new Vector2(230, 90), MenuKit.Stop, 40, MenuKit.BottomMiddle), menu.QuitYes);
-        Wire(menu, MenuKit.TextButton(rt, card, "No Button", "NO", MenuKit.BottomMiddle, new Vector2(135, 40), new Vector2(230, 90), MenuKit.Go, 40, MenuKit.BottomMiddle), menu.QuitNo);
+        InterfaceKit.Fill(rt, screen, "Shade", InterfaceKit.Dim);
+        var card = InterfaceKit.Panel(rt, screen, "Card", InterfaceKit.Middle, Vector2.Zero, new Vector2(620, 330), InterfaceKit.PanelLight, 30, InterfaceKit.Middle).SceneObject;
+        InterfaceKit.Label(rt, card, "Question", "Leave the lot?", InterfaceKit.TopMiddle, new Vector2(0, -36), new Vector2(580, 70), 56, InterfaceKit.Ink, bold: true, pivot: InterfaceKit.TopMiddle);
+        InterfaceKit.Label(rt, card, "Note", "Your progress is saved.", InterfaceKit.TopMiddle, new Vector2(0, -112), new Vector2(580, 40), 28, new Color(0.35f, 0.37f, 0.42f), pivot: InterfaceKit.TopMiddle);
+        Wire(menu, InterfaceKit.TextButton(rt, card, "Yes Button", "YES", InterfaceKit.BottomMiddle, new Vector2(-135, 40), new Vector2(230, 90), InterfaceKit.Stop, fontSize: 40, pivot: InterfaceKit.BottomMiddle), menu.QuitYes);
+        var no = Back(InterfaceKit.TextButton(rt, card, "No Button", "NO", InterfaceKit.BottomMiddle, new Vector2(135, 40), new Vector2(230, 90), InterfaceKit.Go, fontSize: 40, pivot: InterfaceKit.BottomMiddle));
+        no.FocusPriority = 1;
+        Wire(menu, no, menu.QuitNo);
         return canvas;
+    }
+
+    private static Button Back(Button button)
+    {
+        button.GoesBack = true;
+        return button;
     }
 
     private static void Wire(Menu_Manager menu, Button button, Action operation)

@@ -195,8 +195,8 @@ public static class PlayerCar
     {
         var model = Child(rt, car, name, Vector3.Zero);
         model.Transform.Position = position - Vector3.Transform(new Vector3(0, SuspensionTravel * 0.5f, 0), rotation);
-        var tyre = Palette.Shared("tyre", new Color(0.07f, 0.07f, 0.08f), null, 0.1f);
-        var rim = Palette.Shared("rim", new Color(0.72f, 0.74f, 0.77f), null, 0.8f);
+        var tyre = Palette.Shared(rt, "tyre", new Color(0.07f, 0.07f, 0.08f), null, 0.1f);
+        var rim = Palette.Shared(rt, "rim", new Color(0.72f, 0.74f, 0.77f), null, 0.8f);
         Part(rt, model, "Tyre", MeshShapes.UnitCylinder, new Vector3(WheelRadius * 2f, 0.24f, WheelRadius * 2f), Rotation.Euler(0, 0, 90), tyre);
         Part(rt, model, "Rim", MeshShapes.UnitCylinder, new Vector3(0.42f, 0.25f, 0.42f), Rotation.Euler(0, 0, 90), rim);
         Part(rt, model, "Spoke", MeshShapes.Cube, new Vector3(0.26f, 0.4f, 0.07f), Quaternion.Identity, rim);

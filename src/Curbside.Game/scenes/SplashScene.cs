@@ -18,20 +18,20 @@ public static class SplashScene
 
         var cam = rt.CreateObject("Main Camera").AddComponent<Camera>();
         cam.DrawSky = false;
-        cam.ClearColor = MenuKit.Ink;
+        cam.ClearColor = InterfaceKit.Ink;
 
-        var screen = MenuKit.Screen(rt, "Splash Canvas", 0, enabled: true).SceneObject;
-        MenuKit.Fill(rt, screen, "Background", MenuKit.Ink);
+        var screen = InterfaceKit.Screen(rt, "Splash Canvas", 0, enabled: true).SceneObject;
+        InterfaceKit.Fill(rt, screen, "Background", InterfaceKit.Ink);
 
         // A parking bay seen from above, with the title parked in it.
-        var bay = MenuKit.Rect(rt, screen, "Bay", MenuKit.Middle, new Vector2(0, 40), new Vector2(700, 250), MenuKit.Middle).SceneObject;
-        MenuKit.Panel(rt, bay, "Line Left", MenuKit.Left, Vector2.Zero, new Vector2(14, 250), MenuKit.Accent, 4, MenuKit.Left);
-        MenuKit.Panel(rt, bay, "Line Right", MenuKit.Right, Vector2.Zero, new Vector2(14, 250), MenuKit.Accent, 4, MenuKit.Right);
-        MenuKit.Panel(rt, bay, "Line Back", MenuKit.TopMiddle, Vector2.Zero, new Vector2(700, 14), MenuKit.Accent, 4, MenuKit.TopMiddle);
-        MenuKit.Label(rt, bay, "Title", "Curbside", MenuKit.Middle, new Vector2(0, -10), new Vector2(660, 170), 150, Color.White, bold: true);
-        MenuKit.Label(rt, screen, "Tagline", "Park it. Don't scratch it.", MenuKit.Middle, new Vector2(0, -150), new Vector2(900, 50), 34, MenuKit.Muted);
+        var bay = InterfaceKit.Rect(rt, screen, "Bay", InterfaceKit.Middle, new Vector2(0, 40), new Vector2(700, 250), InterfaceKit.Middle).SceneObject;
+        InterfaceKit.Panel(rt, bay, "Line Left", InterfaceKit.Left, Vector2.Zero, new Vector2(14, 250), InterfaceKit.Accent, 4, InterfaceKit.Left);
+        InterfaceKit.Panel(rt, bay, "Line Right", InterfaceKit.Right, Vector2.Zero, new Vector2(14, 250), InterfaceKit.Accent, 4, InterfaceKit.Right);
+        InterfaceKit.Panel(rt, bay, "Line Back", InterfaceKit.TopMiddle, Vector2.Zero, new Vector2(700, 14), InterfaceKit.Accent, 4, InterfaceKit.TopMiddle);
+        InterfaceKit.Label(rt, bay, "Title", "Curbside", InterfaceKit.Middle, new Vector2(0, -10), new Vector2(660, 170), 150, Color.White, bold: true);
+        InterfaceKit.Label(rt, screen, "Tagline", "Park it. Don't scratch it.", InterfaceKit.Middle, new Vector2(0, -150), new Vector2(900, 50), 34, InterfaceKit.Muted);
 
-        var bar = MenuKit.Bar(rt, screen, "Splash Progress", MenuKit.BottomMiddle, new Vector2(0, 80), new Vector2(360, 10), MenuKit.Accent, pivot: MenuKit.BottomMiddle);
+        var bar = InterfaceKit.Bar(rt, screen, "Splash Progress", InterfaceKit.BottomMiddle, new Vector2(0, 80), new Vector2(360, 10), InterfaceKit.Accent, pivot: InterfaceKit.BottomMiddle);
         Tween.ScaleX(bar.Transform, 1f, 5f, Ease.Linear);
 
         rt.CreateObject("Splash").AddComponent<Splash>();
@@ -45,14 +45,14 @@ public static class SplashScene
     {
         rt.CreateObject("Global_Helper").AddComponent<Global_Helper>().totalLevels = TotalLevels;
 
-        var adCanv = MenuKit.Screen(rt, "AllAdsSettings", 50, enabled: false);
+        var adCanv = InterfaceKit.Screen(rt, "AllAdsSettings", 50, enabled: false);
         var ads = adCanv.SceneObject.AddComponent<AllAdsSettings>();
         AdsSettingsFile.Load(rt.Assets).ApplyTo(ads);
         ads.adCanv = adCanv;
         var overlay = adCanv.SceneObject;
-        MenuKit.Fill(rt, overlay, "Shade", new Color(0, 0, 0, 0.72f)); // also keeps clicks off the screen below
-        var card = MenuKit.Panel(rt, overlay, "Card", MenuKit.Middle, Vector2.Zero, new Vector2(520, 170), MenuKit.PanelDark, 26, MenuKit.Middle).SceneObject;
-        MenuKit.Label(rt, card, "Loading", "Loading...", MenuKit.TopMiddle, new Vector2(0, -28), new Vector2(480, 56), 40, Color.White, bold: true, pivot: MenuKit.TopMiddle);
-        ads.load_img = MenuKit.Bar(rt, card, "Loading Bar", MenuKit.BottomMiddle, new Vector2(0, 40), new Vector2(420, 18), MenuKit.Accent, pivot: MenuKit.BottomMiddle);
+        InterfaceKit.Fill(rt, overlay, "Shade", new Color(0, 0, 0, 0.72f)); // also keeps clicks off the screen below
+        var card = InterfaceKit.Panel(rt, overlay, "Card", InterfaceKit.Middle, Vector2.Zero, new Vector2(520, 170), InterfaceKit.PanelDark, 26, InterfaceKit.Middle).SceneObject;
+        InterfaceKit.Label(rt, card, "Loading", "Loading...", InterfaceKit.TopMiddle, new Vector2(0, -28), new Vector2(480, 56), 40, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
+        ads.load_img = InterfaceKit.Bar(rt, card, "Loading Bar", InterfaceKit.BottomMiddle, new Vector2(0, 40), new Vector2(420, 18), InterfaceKit.Accent, pivot: InterfaceKit.BottomMiddle);
     }
 }

@@ -36,6 +36,9 @@ public sealed class Autopilot : Behaviour
     private Vector3? _segmentStart;
     private bool _sawItUp;
     private bool _crossing;
+    private bool _lookedUp;
+    private StartEngine? _startEngine;
+    private AutopilotBadge? _badge;
 
     /// <summary>Index of the route point driven to.</summary>
     public int CurrentIndex { get; private set; }
@@ -60,6 +63,7 @@ public sealed class Autopilot : Behaviour
         car ??= SceneObject.GetComponent<CarController>();
         if (route.Count == 0 && Runtime.FindObjectOfType<LevelManager>()?.Definition is { } level) Drive(level.Route);
         if (car is null || car.thisrb is null || general is null || route.Count == 0) return;
+        PressStartEngine();
         if (Parked) return;
         if (General.gameOver || General.levelComplete)
         {
@@ -135,6 +139,28 @@ public sealed class Autopilot : Behaviour
         float steer = MathF.Atan(2f * PlayerCar.Wheelbase * MathF.Sin(alpha) / MathF.Max(toCarrot.Length(), 1f)) * Rotation.Rad2Deg;
         if (CarController.reverse) steer = -steer;
         Steer(general, Math.Clamp(steer, -40f, 40f));
+    }
+
+    /// <summary>Runs when the autopilot is switched off or removed: the badge goes.</summary>
+    protected override void OnDisabled() => _badge?.Show(false);
+
+    /// <summary>
+    /// Presses START ENGINE once it is shown, as a player would, and shows the AUTOPILOT badge.
+    /// Both are looked up once: a scene without them (a test's) is driven all the same.
+    /// </summary>
+    private void PressStartEngine()
+    {
+        if (!_lookedUp)
+        {
+            _lookedUp = true;
+            _startEngine = Runtime.FindObjectOfType<StartEngine>(includeInactive: true);
+            _badge = Runtime.FindObjectOfType<AutopilotBadge>(includeInactive: true);
+        }
+        if (_badge is not null && !_badge.SceneObject.ActiveSelf) _badge.Show(true);
+        if (_startEngine is null || !_startEngine.SceneObject.ActiveInHierarchy) return;
+        if (_startEngine.SceneObject.GetComponent<Button>() is { } button) button.Click();
+        else _startEngine.P_EngineSound();
+        _startEngine = null;
     }
 
     /// <summary>

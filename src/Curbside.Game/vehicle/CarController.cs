@@ -342,7 +342,8 @@ public sealed class CarController : Behaviour
         Log.Info("Engine has been turned on");
     }
 
-    /// <summary>Frees the body from its constraints after 3 s (nothing in the game starts it).</summary>
+    /// <summary>Frees the body from its constraints after 3 s (nothing in the game starts it; scene data may).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Kept for scene data that starts it by name.")]
     private IEnumerator RemoveConstrainsts()
     {
         yield return new WaitScaled(3f);

@@ -36,5 +36,6 @@ public sealed class PlayCarEngineSound : Behaviour
     /// <summary>Runs when the object goes away with its scene: the static event must not keep it.</summary>
     protected override void OnDestroyed() => StartEngine.PlayEngineSoundNow -= PlayEngine;
 
-    internal static void ResetForTests() => s_startCarNow = null;
+    /// <summary>Forgets every handler, as a freshly started game has none.</summary>
+    internal static void DropHandlers() => s_startCarNow = null;
 }

@@ -26,6 +26,6 @@ public sealed class StartEngine : Behaviour
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Forgets every handler (tests start from a fresh game).</summary>
-    internal static void ResetForTests() => s_playEngineSoundNow = null;
+    /// <summary>Forgets every handler, as a freshly started game has none.</summary>
+    internal static void DropHandlers() => s_playEngineSoundNow = null;
 }

@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace Curbside.Desktop.Tests;
 
-/// <summary>The built game run as a process: in a window under Xvfb, and headless.</summary>
+/// <summary>
+/// The built game run as a process: in a window under Xvfb, and headless. Some drive the window
+/// in real time, so the class runs on its own, after the tests that run in parallel.
+/// </summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class SmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("curbside-smoke-").FullName;
@@ -92,46 +96,68 @@ public sealed class SmokeTests : IDisposable
     }
 
     [DisplayFact(alsoNeeds: "xdotool")]
-    public async Task HoldingTheOnScreenGasPedalDrivesTheCarIntoTheBay()
+    public async Task OnADisplayInRealTime_HoldingTheOnScreenGasPedalDrivesTheCarIntoTheBay()
     {
-        // Level 1 is straight: the pedal held long enough carries the car into the bay.
+        // Level 1 is straight: the pedal held long enough (in real seconds) carries the car into the bay.
         string script = Path.Combine(_dir, "gas.sh");
         File.WriteAllText(script, $$"""
             #!/bin/sh
-            dotnet "{{DesktopProcess.Executable}}" --level 1 --frames 2400 --data-dir "{{_dir}}" &
-            game=$!
-            win=$(xdotool search --sync --name '^Curbside$' | head -n 1)
-            sleep 3
-            xdotool mousemove --window "$win" 1185 594
+            {{ClickAt("--level 1 --frames 2400", "Gas Pedal")}}
             xdotool mousedown 1
             sleep 14
             xdotool mouseup 1
             kill $game
             wait $game
+            cat "$log" >&2
             """);
         var (stdout, stderr) = await RunOnDisplay(script);
         Assert.Contains("level 1 complete in", stdout + stderr);
     }
 
     [DisplayFact(alsoNeeds: "xdotool")]
-    public async Task AClickOnTheWindowReachesAnInterfaceButton()
+    public async Task OnADisplayInRealTime_AClickOnTheWindowReachesAnInterfaceButton()
     {
-        // A script run on the virtual display: start the game, find its window, press and release on the button.
+        // A script run on the virtual display: start the game, find its window and the button, press and release on it.
         string script = Path.Combine(_dir, "click.sh");
         File.WriteAllText(script, $$"""
             #!/bin/sh
-            dotnet "{{DesktopProcess.Executable}}" --demo --frames 400 --data-dir "{{_dir}}" &
-            game=$!
-            win=$(xdotool search --sync --name '^Curbside$' | head -n 1)
-            sleep 2
-            xdotool mousemove --window "$win" 640 480
+            {{ClickAt("--demo --frames 400", "Demo Button")}}
             xdotool mousedown 1
             sleep 0.3
             xdotool mouseup 1
             wait $game
+            cat "$log" >&2
             """);
         var (_, stderr) = await RunOnDisplay(script);
         Assert.Contains("Demo button clicked (1)", stderr);
+    }
+
+    [DisplayFact(alsoNeeds: "xdotool")]
+    public async Task KeysAloneGoFromTheSplashIntoLevelOneStartTheEngineAndRetry()
+    {
+        // No mouse at all: Enter on PLAY, NEXT and level 1, then E starts the engine; T retries and E starts it again.
+        string script = Path.Combine(_dir, "keys.sh");
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            dotnet "{{DesktopProcess.Executable}}" --frames 5000 --data-dir "{{_dir}}" &
+            game=$!
+            win=$(xdotool search --sync --name '^Curbside$' | head -n 1)
+            xdotool windowfocus "$win"
+            sleep 9
+            for step in 1 2 3; do xdotool key Return; sleep 1.5; done
+            sleep 5
+            xdotool key e
+            sleep 1
+            xdotool key t
+            sleep 2
+            xdotool key e
+            sleep 1
+            kill $game
+            wait $game
+            """);
+        var (_, stderr) = await RunOnDisplay(script);
+        Assert.Contains("Loading interstitial ad.", stderr);
+        Assert.Equal(2, stderr.Split('\n').Count(l => l.Contains("Playing Engine Start")));
     }
 
     [Fact]
@@ -159,6 +185,24 @@ public sealed class SmokeTests : IDisposable
     }
 
     /// <summary>Runs a shell script on the display there is, or on a virtual one; gives its output.</summary>
+    /// <summary>
+    /// Shell lines that start the game with <paramref name="args"/>, wait until it prints where
+    /// <paramref name="control"/> is drawn and move the pointer there; the game's error output
+    /// goes to "$log".
+    /// </summary>
+    private string ClickAt(string args, string control) => $$"""
+        log="{{_dir}}/game.log"
+        {{WindowLoopHook}}="{{control}}" dotnet "{{DesktopProcess.Executable}}" {{args}} --data-dir "{{_dir}}" 2> "$log" &
+        game=$!
+        tries=0
+        until grep -qs '^control {{control}} at ' "$log" || [ $tries -ge 600 ]; do tries=$((tries + 1)); sleep 0.1; done
+        set -- $(grep -s '^control {{control}} at ' "$log" | head -n 1 | sed 's/.* at //')
+        win=$(xdotool search --sync --name '^Curbside$' | head -n 1)
+        xdotool mousemove --window "$win" "$1" "$2"
+        """;
+
+    private const string WindowLoopHook = "CURBSIDE_SHOW_CONTROL";
+
     private static async Task<(string Stdout, string Stderr)> RunOnDisplay(string script)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -176,7 +220,24 @@ public sealed class SmokeTests : IDisposable
         var err = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        await p.WaitForExitAsync(timeout.Token);
+        try
+        {
+            await p.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            // The display, the script and the game it started all go with it.
+            p.Kill(entireProcessTree: true);
+            await p.WaitForExitAsync();
+            throw new TimeoutException($"{Path.GetFileName(script)} did not finish in 120 s:\n{await err}");
+        }
         return (await stdout, await err);
     }
+}
+
+/// <summary>Tests that run the game against the wall clock: alone, so a busy machine does not change what they see.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealTimeCollection
+{
+    public const string Name = "Real time";
 }

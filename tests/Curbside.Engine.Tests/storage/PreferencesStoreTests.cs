@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Curbside.Engine;
 
 namespace Curbside.Engine.Tests;
 
@@ -92,6 +91,9 @@ public sealed class PreferencesStoreTests : IDisposable
                 UseShellExecute = false,
             })!;
             Assert.Equal("ready", p.StandardOutput.ReadLine());
+            // The first writer gets to finish one file however busy the machine is, so that
+            // every later kill lands on a file being replaced.
+            for (int wait = 0; kill == 0 && !File.Exists(file) && wait < 2000; wait++) Thread.Sleep(5);
             Thread.Sleep(20 + rng.Next(60));
             p.Kill(); // SIGKILL on Linux: no chance to tidy up
             p.WaitForExit();

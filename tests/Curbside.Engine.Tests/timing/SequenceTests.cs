@@ -1,5 +1,4 @@
 using System.Collections;
-using Curbside.Engine;
 
 namespace Curbside.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -47,7 +46,6 @@ public sealed class AdsSettingsFileTests
     public void TheSettingsReachTheAdsObject()
     {
         var settings = AdsSettingsFile.Parse("{ \"testAds\": true, \"ids\": { \"app\": \"a\", \"interstitial\": \"i\", \"banner\": \"b\", \"rewarded\": \"r\" }, \"testIds\": { \"banner\": \"tb\" } }", "Ads.json");
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var ads = host.Runtime.CreateObject("Ads").AddComponent<AllAdsSettings>();
         settings.ApplyTo(ads);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -19,7 +18,6 @@ public sealed class AllAdsSettingsTests
 
     private static Fixture Make(IAdsSdk? sdk = null, bool internet = true, bool testAds = false)
     {
-        GameStatics.Reset();
         var platform = new NullPlatform { InternetReachable = internet };
         var host = new HeadlessHost(new RuntimeOptions { Platform = platform }, frameTime: 0.02f);
         var ads = Create(host.Runtime, sdk, testAds);
@@ -28,7 +26,7 @@ public sealed class AllAdsSettingsTests
 
     private static AllAdsSettings Create(Runtime rt, IAdsSdk? sdk = null, bool testAds = false) => rt.Build(() =>
     {
-        var canvas = MenuKit.Screen(rt, "Ads", 50, enabled: false);
+        var canvas = InterfaceKit.Screen(rt, "Ads", 50, enabled: false);
         var ads = canvas.SceneObject.AddComponent<AllAdsSettings>();
         if (sdk is not null) ads.Sdk = sdk;
         ads.TestAds = testAds;
@@ -38,7 +36,7 @@ public sealed class AllAdsSettingsTests
         ads.AdmobRewardedID = "live rewarded";
         ads.TestUnitIds = s_test;
         ads.adCanv = canvas;
-        ads.load_img = MenuKit.Bar(rt, canvas.SceneObject, "Bar", MenuKit.Middle, Vector2.Zero, new Vector2(400, 20), Color.White, startScale: 0.5f);
+        ads.load_img = InterfaceKit.Bar(rt, canvas.SceneObject, "Bar", InterfaceKit.Middle, Vector2.Zero, new Vector2(400, 20), Color.White, startScale: 0.5f);
         return ads;
     });
 

@@ -11,7 +11,6 @@ internal static class CameraRig
 
     public static HeadlessHost Host(int screenWidth = 1280, int screenHeight = 720, PreferencesStore? prefs = null)
     {
-        GameStatics.Reset();
         return new HeadlessHost(new RuntimeOptions
         {
             Platform = new NullPlatform { ScreenWidth = screenWidth, ScreenHeight = screenHeight },

@@ -41,7 +41,6 @@ public sealed class ReflectionTests
     private static (HeadlessHost Host, ReflectionManager Reflection, Camera Main, SceneObject Plane, Material Mat) Scene(
         int screenWidth = 1280, int screenHeight = 720, IRenderBackend? renderer = null, Vector3? planeAt = null, Quaternion? planeTurn = null)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions
         {
             Platform = new NullPlatform { ScreenWidth = screenWidth, ScreenHeight = screenHeight },

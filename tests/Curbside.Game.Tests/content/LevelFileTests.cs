@@ -1,8 +1,9 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
+// Reads and builds level files only: no shared game state, so it runs alongside the rest.
+[Collection("Level files")]
 public sealed class LevelFileTests
 {
     private const string Minimal = """
@@ -21,7 +22,6 @@ public sealed class LevelFileTests
     [MemberData(nameof(LevelPaths))]
     public void EveryShippedLevelReadsAndBuilds(string path)
     {
-        GameStatics.Reset();
         var rt = new Runtime();
         var def = LevelReader.TryLoad(rt.Assets, path);
         Assert.NotNull(def);
@@ -52,7 +52,6 @@ public sealed class LevelFileTests
     [Fact]
     public void AMinimalLevelHasGroundABayAndItsTwoTriggers()
     {
-        GameStatics.Reset();
         var rt = new Runtime();
         var root = LevelBuilder.Build(rt, LevelReader.Parse("Levels/Level_T", Minimal));
         Assert.Equal("Level_T", root.Name);

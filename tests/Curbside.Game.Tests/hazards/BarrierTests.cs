@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -8,7 +7,6 @@ public sealed class BarrierTests
 {
     private static HeadlessHost Host()
     {
-        GameStatics.Reset();
         return new HeadlessHost(frameTime: 0.02f);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -9,7 +8,6 @@ public sealed class DangerTests
     [Fact]
     public void TheWatchLogsOneLinePerDetectorInContactEverySecondAndStopsWithTime()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var (check, detectors) = rt.Build(() =>
@@ -40,7 +38,6 @@ public sealed class DangerTests
     [Fact]
     public void TheSpotMoverStepsAtMostItsSpeedPerPhysicsStepAndLandsOnTheSpot()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var mover = rt.Build(() =>
@@ -66,7 +63,6 @@ public sealed class DangerTests
     [Fact]
     public void ADetectorSeesObstaclesOnlyAndAnyLeavingBodyClearsItUntilTheNextStayReport()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var (detector, obstacle, stranger) = rt.Build(() =>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -9,7 +8,6 @@ public sealed class HazardPieceTests
 {
     private static (HeadlessHost Host, SceneObject Root) Build(params string[] pieces)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(frameTime: 0.02f);
         var json = $$"""
             { "title": "t", "ground": { "size": [60, 60] }, "start": { "position": [0, -20] },

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -9,7 +8,6 @@ public sealed class HazardWiringTests
 {
     private static (HeadlessHost Host, GameplayScene.Parts Scene) Boot(int level)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
         var rt = host.Runtime;
         CurbsideGame.Register(rt);
@@ -18,7 +16,7 @@ public sealed class HazardWiringTests
         helper.LevelToLoad = level;
         rt.Scenes.Load(CurbsideGame.GameplayScene);
         host.RunFrames(3);
-        return (host, GameplayScene.Current!);
+        return (host, GameplayScene.Current(rt)!);
     }
 
     private static Autopilot Drive(GameplayScene.Parts s, params RoutePoint[] route)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -14,7 +13,6 @@ public sealed class ResetTests
     /// <summary>A car at <paramref name="carAt"/> and reset points (name, position, passed) in the order the scene search finds them.</summary>
     private static Rig Make(Vector3 carAt, params (string Name, Vector3 At, bool Passed)[] points)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() }, frameTime: 0.02f);
         var rt = host.Runtime;
         var rig = rt.Build(() =>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -10,7 +9,6 @@ public sealed class SensorTests
 
     private static Rig Make()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var rig = rt.Build(() =>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -9,7 +8,6 @@ public sealed class WheelWatchTests
     /// <summary>A wheel hanging in the air, far from any ground.</summary>
     private static (HeadlessHost Host, GetGroundHitScript Watch) Airborne()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var watch = rt.Build(() =>
@@ -62,7 +60,6 @@ public sealed class WheelWatchTests
     /// <summary>A car body held 5 m above a floor tagged "Floor", with one wheel and the fall hint.</summary>
     private static Grounded OverTheFloor()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() }, frameTime: 0.02f);
         var rt = host.Runtime;
         return rt.Build(() =>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -8,7 +7,6 @@ public sealed class GameplaySceneTests
 {
     private static (HeadlessHost Host, GameplayScene.Parts Scene) Boot(int level = 1)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
         CurbsideGame.Register(host.Runtime);
         var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
@@ -16,7 +14,7 @@ public sealed class GameplaySceneTests
         helper.LevelToLoad = level;
         host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
         host.RunFrames(3); // scene start, controls shown, controls started
-        return (host, GameplayScene.Current!);
+        return (host, GameplayScene.Current(host.Runtime)!);
     }
 
     private static Vector2 CentreOf(SceneObject o)
@@ -37,6 +35,19 @@ public sealed class GameplaySceneTests
         Assert.False(s.Hud.Left.SceneObject.ActiveSelf);
         Assert.True(s.General.tiltControlsButton!.ActiveSelf);
         Assert.Single(host.Runtime.FindObjectsOfType<Global_Helper>());
+    }
+
+    [Fact]
+    public void TheBannerAndTheMirrorStartBeforeTheLevelManagerYetShowTheLevel()
+    {
+        var (host, s) = Boot(3);
+        var behaviours = host.Runtime.FindObjectsOfType<Behaviour>(includeInactive: true);
+        int manager = behaviours.IndexOf(s.LevelManager);
+        Assert.True(behaviours.IndexOf(s.General.SceneObject.GetComponent<LevelBanner>()!) < manager);
+        Assert.True(behaviours.IndexOf(s.General.SceneObject.GetComponent<ReflectiveFloor>()!) < manager);
+        Assert.Equal($"Level 3 · {s.Level.Definition!.Title}", s.Hud.LevelTitle.Content);
+        Assert.Equal(s.Level.Definition.Hint, s.Hud.Hint.Content);
+        Assert.Same(s.Level.Definition, s.LevelManager.Definition);
     }
 
     [Fact]
@@ -125,7 +136,6 @@ public sealed class ReflectiveFloorTests
             """);
         try
         {
-            GameStatics.Reset();
             var host = new HeadlessHost(new RuntimeOptions { ContentRoot = content, Preferences = PreferencesStore.InMemory() });
             CurbsideGame.Register(host.Runtime);
             var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
@@ -139,7 +149,7 @@ public sealed class ReflectiveFloorTests
             Assert.Same(reflection.m_rendertexture, reflection.Mat!.Reflection);
             Assert.Equal((640, 360), (reflection.m_rendertexture!.Width, reflection.m_rendertexture.Height));
             // The shared ground material of ordinary levels never carries a reflection.
-            Assert.Null(Palette.Shared("ground asphalt", Palette.Asphalt, "asphalt", 0.1f, 4f).Reflection);
+            Assert.Null(Palette.Shared(host.Runtime, "ground asphalt", Palette.Asphalt, "asphalt", 0.1f, 4f).Reflection);
         }
         finally
         {

@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -20,7 +19,6 @@ public sealed class GeneralTests
 
     private static Level Make(int levelsUnlocked = 1, int levelToLoad = 1, int totalLevels = 30)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
         var rt = host.Runtime;
         Level? level = null;

@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -22,7 +21,6 @@ public sealed class LevelLoadingTests : IDisposable
 
     private (HeadlessHost Host, LevelManager Manager) Make(int levelToLoad, bool custom = false, int index = 0)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { ContentRoot = _content });
         var rt = host.Runtime;
         var helper = rt.Build(() => rt.CreateObject("Global").AddComponent<Global_Helper>());
@@ -70,7 +68,6 @@ public sealed class LevelLoadingTests : IDisposable
     [Fact]
     public void TheClockShowsForThreeScaledSecondsThenHides()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var clock = host.Runtime.Build(() => host.Runtime.CreateObject("clock").AddComponent<ClockScript>());
         host.RunFrame();

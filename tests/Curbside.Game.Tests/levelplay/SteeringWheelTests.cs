@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -10,7 +9,6 @@ public sealed class SteeringWheelTests
 
     private static (HeadlessHost Host, SteeringWheel Wheel) Make()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var rt = host.Runtime;
         var wheel = rt.Build(() =>

@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -12,7 +11,6 @@ public sealed class CarSelectionTests
 
     private static Fixture Make(int storedCar = 1, bool second = false, bool third = false)
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Sel_Car", storedCar);
         prefs.SetInt("c2_unlock", second ? 1 : 0);

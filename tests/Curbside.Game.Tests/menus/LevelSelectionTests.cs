@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -17,7 +16,6 @@ public sealed class LevelSelectionTests
 
     private static Fixture Make(int levelsUnlocked, int totalLevels)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var rt = host.Runtime;
         rt.Scenes.Register(CurbsideGame.GameplayScene, "gameplay", _ => { });
@@ -111,7 +109,6 @@ public sealed class LevelSelectionTests
     [InlineData(400, 2)]
     public void TheStoredLevelNumberPicksOneOfThreePanels(int? levelNumber, int shown)
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         if (levelNumber is int n) prefs.SetInt("LevelNumber", n);
         var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });

@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -31,7 +30,6 @@ internal sealed class MenuHost : IDisposable
     /// <summary>Starts the game at <paramref name="scene"/>, as the desktop starts it at 0.</summary>
     public static MenuHost Boot(PreferencesStore? prefs = null, int scene = CurbsideGame.SplashScene)
     {
-        GameStatics.Reset();
         var platform = new NullPlatform { InternetReachable = true };
         var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs ?? PreferencesStore.InMemory(), Platform = platform });
         CurbsideGame.Register(host.Runtime);

@@ -1,6 +1,3 @@
-using Curbside.Engine;
-using Curbside.Game;
-
 namespace Curbside.Game.Tests;
 
 public sealed class MenuManagerTests

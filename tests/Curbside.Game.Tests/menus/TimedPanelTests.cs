@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -20,7 +19,6 @@ public sealed class TimedPanelTests
 
     private static Panel Make(string script)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var panel = rt.Build(() =>
@@ -161,7 +159,6 @@ public sealed class TimedPanelTests
     [InlineData(1f, true)]
     public void APauseHiddenObjectGoesOnlyWhenTimeStandsStill(float timeScale, bool stays)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var o = host.Runtime.Build(() =>
         {
@@ -178,7 +175,6 @@ public sealed class TimedPanelTests
     [Fact]
     public void TheQuitQuestionHidesTheMenuPromotionWhileItIsShown()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var rt = host.Runtime;
         var (quit, promo) = rt.Build(() =>
@@ -200,7 +196,6 @@ public sealed class TimedPanelTests
     [Fact]
     public void TheSendButtonBecomesPressableWhenAsked()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         var rt = host.Runtime;
         var (script, button) = rt.Build(() =>

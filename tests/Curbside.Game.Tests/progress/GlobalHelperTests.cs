@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -7,7 +6,6 @@ public sealed class GlobalHelperTests
 {
     private static (HeadlessHost Host, Global_Helper Helper) Make(PreferencesStore prefs)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
         var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
         return (host, helper);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 using Xunit.Abstractions;
 
 namespace Curbside.Game.Tests;
@@ -13,7 +12,6 @@ public sealed class AutopilotTests(ITestOutputHelper output)
     [InlineData(2)]
     public void DrivesLevelOneIntoTheBay(int controlMode)
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Controller", controlMode);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
@@ -43,7 +41,6 @@ public sealed class AutopilotTests(ITestOutputHelper output)
     [Fact]
     public void WaitsForARisingFloorBlockAndCrossesRightAfterItSinks()
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Controller", 1);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });

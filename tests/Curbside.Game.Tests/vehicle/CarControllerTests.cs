@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -36,7 +35,6 @@ public sealed class CarControllerTests
     [Fact]
     public void CarStartHandsItselfToTheResetLogicAndTheCameras()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost();
         var rt = host.Runtime;
         var (car, reset, top, driving, crash, win) = rt.Build(() =>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Curbside.Engine;
-using Curbside.Game;
 using Xunit.Abstractions;
 
 namespace Curbside.Game.Tests;

@@ -1,9 +1,10 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
 /// <summary>The car model files and their reader.</summary>
+// Reads and builds car files only: no shared game state, so it runs alongside the rest.
+[Collection("Car files")]
 public sealed class CarModelTests
 {
     private static readonly AssetStore s_content = new(AssetStore.DefaultContentRoot());

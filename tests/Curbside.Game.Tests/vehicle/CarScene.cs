@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -43,7 +42,6 @@ internal sealed class CarScene : IDisposable
     /// <param name="slope">Pitch of the ground in degrees; the car faces up it.</param>
     public static CarScene Make(int selectedCar = 1, int controller = 1, float slope = 0f, float frameTime = 1f / 60f, Action<PlayerCarParts>? tune = null)
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Sel_Car", selectedCar);
         prefs.SetInt("Controller", controller);

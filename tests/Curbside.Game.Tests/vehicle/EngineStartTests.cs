@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -68,7 +67,6 @@ public sealed class EngineStartTests
     [Fact]
     public void ReloadingTheSceneLeavesNoHandlerOfTheOldOne()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost();
         var rt = host.Runtime;
         rt.Scenes.Register(2, "Gameplay", r =>
@@ -89,7 +87,6 @@ public sealed class EngineStartTests
     [Fact]
     public void SirenShowsEachOfFiveSpritesForATenthOfASecondAndStopsWithTime()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(frameTime: 1f / 60f);
         var rt = host.Runtime;
         var sprites = Enumerable.Range(0, 5).Select(i => Sprite.Of("siren " + i)).ToArray();
@@ -130,7 +127,6 @@ public sealed class EngineStartTests
     [Fact]
     public void SirenWithoutSpritesShowsNothing()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost();
         var rt = host.Runtime;
         var icon = rt.Build(() =>

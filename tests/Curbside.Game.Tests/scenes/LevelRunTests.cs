@@ -1,14 +1,37 @@
-using Curbside.Game.Tests;
 using Curbside.Engine;
-using Curbside.Game;
+using Xunit.Abstractions;
 
-namespace Curbside.Desktop.Tests;
+namespace Curbside.Game.Tests;
 
-public sealed class LevelRunTests : IDisposable
+/// <summary>
+/// A level started from the command line and watched for its outcome; and every shipped level,
+/// played in the real gameplay scene by the autopilot (which drives with the player's own
+/// controls): it is completed without touching an obstacle, in the time the level gives.
+/// </summary>
+public sealed class LevelRunTests(ITestOutputHelper output)
 {
-    public LevelRunTests() => GameStatics.Reset();
+    /// <summary>Every level, with the steering wheel (the first control mode a player has) and with the arrows.</summary>
+    public static TheoryData<int, int> Levels()
+    {
+        var data = new TheoryData<int, int>();
+        for (int n = 1; n <= GameplayScene.TotalLevels; n++)
+        {
+            data.Add(n, 2);
+            data.Add(n, 1);
+        }
+        return data;
+    }
 
-    public void Dispose() => GameStatics.Reset();
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotParksInTime(int level, int controlMode)
+    {
+        var run = LevelDrive.Run(level, controlMode);
+        output.WriteLine($"{run} ({(controlMode == 2 ? "wheel" : "arrows")})");
+        Assert.True(run.Complete, run.ToString());
+        Assert.Null(run.Struck);
+        Assert.True(run.Seconds <= run.TimeLimit, run.ToString());
+    }
 
     [Fact]
     public void BootMakesTheProgressObjectSetsTheLevelAndLoadsTheGameplayScene()

@@ -1,9 +1,7 @@
-using Curbside.Game.Tests;
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game;
 
-namespace Curbside.Desktop.Tests;
+namespace Curbside.Game.Tests;
 
 public sealed class KeyboardDrivingTests : IDisposable
 {
@@ -16,7 +14,6 @@ public sealed class KeyboardDrivingTests : IDisposable
 
     public KeyboardDrivingTests()
     {
-        GameStatics.Reset();
         _host = new HeadlessHost();
         var rt = _host.Runtime;
         _general = rt.CreateObject("General").AddComponent<General>();
@@ -42,7 +39,6 @@ public sealed class KeyboardDrivingTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private void Frame() => _host.RunFrame();

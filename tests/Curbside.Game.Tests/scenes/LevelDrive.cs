@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game;
 
 namespace Curbside.Game.Tests;
 
@@ -13,7 +12,6 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
     /// <summary>Loads the gameplay scene for <paramref name="level"/> in a control mode (1 arrows, 2 wheel, 3 tilt), lets the autopilot drive the level's route and watches the outcome.</summary>
     public static LevelDrive Run(int level, int controlMode = 2, Action<HeadlessHost>? eachFrame = null)
     {
-        GameStatics.Reset();
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Controller", controlMode);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
@@ -26,7 +24,7 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
         host.RunFrame();
         double start = rt.Time.Time - host.FrameTime;
 
-        var scene = GameplayScene.Current!;
+        var scene = GameplayScene.Current(rt)!;
         var definition = scene.LevelManager.Definition!;
         var pilot = scene.Car.Car.AddComponent<Autopilot>();
         pilot.car = scene.Car.Controller;

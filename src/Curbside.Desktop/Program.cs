@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Game;
 
 namespace Curbside.Desktop;
 
@@ -18,6 +19,8 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckContent is not null) return CheckContent(options.CheckContent, Console.Out);
+        if (options.WriteFormatDoc is not null) return WriteFormatDoc(options.WriteFormatDoc);
         using var logToConsole = Log.AddSink(l => Console.Error.WriteLine($"[{l.Level}] {l.Text}"));
         try
         {
@@ -27,6 +30,36 @@ public static class Program
         {
             Console.Error.WriteLine($"Curbside: {e.Message}");
             return 2;
+        }
+    }
+
+    /// <summary>Lists every problem of the content folder <paramref name="dir"/> ("" for the game's own); 0 when there is none.</summary>
+    internal static int CheckContent(string dir, TextWriter output)
+    {
+        string root = dir.Length == 0 ? AssetStore.DefaultContentRoot() : dir;
+        var report = ContentCheck.Run(root);
+        foreach (var p in report.Problems) output.WriteLine(p);
+        string files = $"{report.Levels} level {(report.Levels == 1 ? "file" : "files")} and {report.Cars} car {(report.Cars == 1 ? "file" : "files")} in {root}";
+        output.WriteLine(report.Clean
+            ? $"Checked {files}: no problems."
+            : $"Checked {files}: {report.Problems.Count} {(report.Problems.Count == 1 ? "problem" : "problems")}.");
+        return report.Clean ? 0 : 1;
+    }
+
+    private static int WriteFormatDoc(string file)
+    {
+        try
+        {
+            string old = File.ReadAllText(file);
+            string fresh = FormatDoc.Update(old);
+            if (fresh != old) File.WriteAllText(file, fresh);
+            Console.Out.WriteLine(fresh == old ? $"{file} is up to date." : $"{file}: key tables rewritten.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"Curbside: {file}: {e.Message}");
+            return 1;
         }
     }
 }

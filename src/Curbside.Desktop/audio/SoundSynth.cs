@@ -18,6 +18,8 @@ internal static class SoundSynth
         ["crash"] = 1.0f,
         ["success"] = 1.4f,
         ["click"] = 0.06f,
+        ["star"] = 0.35f,
+        ["unlock"] = 1.3f,
     };
 
     public static float[]? Make(string name) => name switch
@@ -28,6 +30,8 @@ internal static class SoundSynth
         "crash" => Crash(),
         "success" => Success(),
         "click" => Click(),
+        "star" => Star(),
+        "unlock" => Unlock(),
         _ => null,
     };
 
@@ -157,6 +161,37 @@ internal static class SoundSynth
             s[i] = (float)((0.7 * Math.Sin(2 * Math.PI * 1800 * t) + 0.3 * (rng.NextDouble() * 2 - 1)) * Math.Exp(-t * 90));
         }
         return Normalise(s, 0.5f);
+    }
+
+    /// <summary>A bright chime for a star that arrives.</summary>
+    private static float[] Star()
+    {
+        var s = Buffer("star");
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)SampleRate;
+            double env = Math.Min(1, t * 200) * Math.Exp(-t * 9);
+            s[i] = (float)(env * (Math.Sin(2 * Math.PI * 1318.5 * t) + 0.5 * Math.Sin(2 * Math.PI * 1975.5 * t)));
+        }
+        return Normalise(s, 0.6f);
+    }
+
+    /// <summary>A rising sweep and a bell: a car leaves its lock.</summary>
+    private static float[] Unlock()
+    {
+        var s = Buffer("unlock");
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)SampleRate;
+            double f = 220 + 660 * Math.Min(1, t / 0.7);
+            phase += 2 * Math.PI * f / SampleRate;
+            double sweep = t < 0.7 ? Math.Min(1, t * 20) * 0.5 * Math.Sin(phase) : 0;
+            double u = t - 0.7;
+            double bell = u > 0 ? Math.Exp(-u * 4) * (Math.Sin(2 * Math.PI * 1046.5 * u) + 0.4 * Math.Sin(2 * Math.PI * 1568 * u)) : 0;
+            s[i] = (float)(sweep + bell);
+        }
+        return Normalise(s, 0.7f);
     }
 
     private static float[] Normalise(float[] s, float peak)

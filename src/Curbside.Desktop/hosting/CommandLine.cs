@@ -18,7 +18,15 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool NoShadows { get; init; }
     public bool Demo { get; init; }
+    /// <summary>Which demo: null for the renderer's test lot, "list" for the scrolling list.</summary>
+    public string? DemoName { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Set by --check-content: the content folder to check ("" for the game's own).</summary>
+    public string? CheckContent { get; init; }
+
+    /// <summary>Set by --write-format-doc: the format document whose field tables to bring up to date.</summary>
+    public string? WriteFormatDoc { get; init; }
 }
 
 /// <summary>Reads the command line; a bad option gives the reason, and the caller prints the usage.</summary>
@@ -42,7 +50,15 @@ internal static class CommandLine
           --seed N           seed of the game's random numbers
           --font FILE        the TTF font for the interface (also CURBSIDE_FONT; default: fontconfig's sans)
           --no-shadows       draw without the sun's shadow map
-          --demo             show the desktop's own test scene instead of the game
+          --demo [list]      show the desktop's own test scene instead of the game; "list" shows the
+                             scrolling list demo (pictures with names, debug scroll buttons)
+          --check-content [DIR]
+                             read every level and car file of the game's content (or of the content
+                             folder DIR, which holds Levels/ and Cars/) and list every problem;
+                             exit status 0 when there is none, 1 otherwise
+          --write-format-doc FILE
+                             rewrite the key tables of the format document FILE (content/FORMAT.md)
+                             from the game's declarations of the level and car keys
           --help             this text
         """;
 
@@ -73,7 +89,13 @@ internal static class CommandLine
                     o = o with { NoShadows = true };
                     break;
                 case "--demo":
-                    o = o with { Demo = true };
+                {
+                    string? name = i + 1 < args.Count && args[i + 1] == "list" ? args[++i] : null;
+                    o = o with { Demo = true, DemoName = name };
+                    break;
+                }
+                case "--check-content":
+                    o = o with { CheckContent = Value() ?? "" };
                     break;
                 case "--level":
                 {
@@ -102,7 +124,7 @@ internal static class CommandLine
                     o = o with { BenchSeconds = s };
                     break;
                 }
-                case "--data-dir" or "--screenshot" or "--record" or "--replay" or "--font":
+                case "--data-dir" or "--screenshot" or "--record" or "--replay" or "--font" or "--write-format-doc":
                 {
                     string? v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return (null, $"{a} needs a path");
@@ -112,6 +134,7 @@ internal static class CommandLine
                         "--screenshot" => o with { Screenshot = v },
                         "--record" => o with { Record = v },
                         "--replay" => o with { Replay = v },
+                        "--write-format-doc" => o with { WriteFormatDoc = v },
                         _ => o with { Font = v },
                     };
                     break;

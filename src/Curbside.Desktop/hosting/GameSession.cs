@@ -69,7 +69,12 @@ internal sealed class GameSession : IDisposable
         else
         {
             watcher = LevelRun.Watch(runtime);
-            if (o.Demo)
+            if (o.Demo && o.DemoName == "list")
+            {
+                DemoListScene.Register(runtime);
+                runtime.Scenes.Load(DemoListScene.BuildIndex);
+            }
+            else if (o.Demo)
             {
                 DemoScene.Register(runtime);
                 runtime.Scenes.Load(DemoScene.BuildIndex);
@@ -144,6 +149,7 @@ internal sealed class GameSession : IDisposable
         if (_finished) return;
         _finished = true;
         Runtime.NotifyFocus(false);
+        Runtime.Prefs.Dispose();
         _recorder?.Dispose();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Game;
 
 namespace Curbside.Desktop;
 
@@ -11,18 +12,9 @@ internal static class PictureBook
 {
     private const int Size = 256;
 
-    private static readonly Dictionary<string, Func<Pixels>> s_surfaces = new(StringComparer.Ordinal)
-    {
-        ["asphalt"] = Asphalt,
-        ["grass"] = Grass,
-        ["concrete"] = Concrete,
-        ["stripes"] = Stripes,
-        ["checker"] = Checker,
-        ["brick"] = Brick,
-        ["metal"] = Metal,
-        ["wood"] = Wood,
-        ["sand"] = Sand,
-    };
+    // The game decides which surfaces a level may name; this book paints each of them.
+    private static readonly Dictionary<string, Func<Pixels>> s_surfaces =
+        Surfaces.Names.ToDictionary(n => n, SurfacePainter, StringComparer.Ordinal);
 
     private static readonly Dictionary<string, Func<Pixels>> s_icons = new(StringComparer.Ordinal)
     {
@@ -60,9 +52,25 @@ internal static class PictureBook
         ["panel"] = Panel,
         ["glow"] = Glow,
         ["logo"] = Logo,
+        [DemoListScene.Atlas] = DemoAtlas,
     };
 
     public static IEnumerable<string> SurfaceNames => s_surfaces.Keys;
+
+    private static Func<Pixels> SurfacePainter(string name) => name switch
+    {
+        "asphalt" => Asphalt,
+        "grass" => Grass,
+        "concrete" => Concrete,
+        "stripes" => Stripes,
+        "checker" => Checker,
+        "brick" => Brick,
+        "metal" => Metal,
+        "wood" => Wood,
+        "sand" => Sand,
+        _ => throw new InvalidOperationException(
+            $"{nameof(Surfaces)}.{nameof(Surfaces.Names)} holds \"{name}\", which {nameof(PictureBook)} cannot paint: add its painter to {nameof(SurfacePainter)}."),
+    };
 
     public static IEnumerable<string> IconNames => s_icons.Keys;
 
@@ -85,6 +93,40 @@ internal static class PictureBook
         var px = new Pixels(Size, Size);
         px.Fill(shape, White);
         return px;
+    }
+
+    /// <summary>The list demo's pictures: one cell per picture, a shape in a colour over a darker shade of it.</summary>
+    private static Pixels DemoAtlas()
+    {
+        const int cells = DemoListScene.Columns, cell = 64;
+        var px = new Pixels(cells * cell, cells * cell);
+        px.Paint((u, v) =>
+        {
+            int cx = Math.Min(cells - 1, (int)(u * cells)), cy = Math.Min(cells - 1, (int)(v * cells));
+            int i = cy * cells + cx;
+            float x = (u * cells - cx) * 2f - 1f, y = 1f - (v * cells - cy) * 2f;
+            var colour = Hue(DemoListScene.Hue(i));
+            float d = (i % 6) switch
+            {
+                0 => new Vector2(x, y).Length() - 0.62f,
+                1 => MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.52f,
+                2 => MathF.Abs(x) + MathF.Abs(y) - 0.72f,
+                3 => MathF.Abs(new Vector2(x, y).Length() - 0.5f) - 0.14f,
+                4 => MathF.Min(MathF.Max(MathF.Abs(x) - 0.62f, MathF.Abs(y) - 0.18f), MathF.Max(MathF.Abs(x) - 0.18f, MathF.Abs(y) - 0.62f)),
+                _ => MathF.Max(MathF.Abs(x) * 0.87f + y * 0.5f - 0.35f, -y - 0.45f),
+            };
+            if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) > 0.94f) return new Vector4(0, 0, 0, 0);
+            return d < 0 ? colour : new Vector4(colour.X * 0.28f, colour.Y * 0.28f, colour.Z * 0.28f, 1f);
+        });
+        return px;
+    }
+
+    private static Vector4 Hue(float h)
+    {
+        float r = Math.Clamp(MathF.Abs(h * 6f - 3f) - 1f, 0f, 1f);
+        float g = Math.Clamp(2f - MathF.Abs(h * 6f - 2f), 0f, 1f);
+        float b = Math.Clamp(2f - MathF.Abs(h * 6f - 4f), 0f, 1f);
+        return new Vector4(0.25f + 0.75f * r, 0.25f + 0.75f * g, 0.25f + 0.75f * b, 1f);
     }
 
     // ---- surfaces ----

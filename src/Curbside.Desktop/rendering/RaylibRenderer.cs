@@ -19,6 +19,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly StaticBatches _statics = new();
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
+    private readonly SaveNotice _saveNotice;
     private readonly ShadowMap? _shadow;
     private readonly Dictionary<Engine.RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly ImmediateInterface _immediate = new();
@@ -50,6 +51,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_shaders.Valid) Log.Warning("The lit shader did not compile; surfaces may draw flat.");
         _textures = new TextureLibrary();
         _interface = new InterfaceDrawer(_textures, fonts);
+        _saveNotice = new SaveNotice(fonts);
     }
 
     /// <summary>When set, the next frame is saved to this PNG file (with the interface) and the path cleared.</summary>
@@ -90,6 +92,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);
             _interface.DrawImmediate(_immediate.Buttons);
+            _saveNotice.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (ScreenshotPath is { } path)
             {
                 ScreenshotPath = null;

@@ -9,11 +9,18 @@ public enum AudioEventKind
 
 public readonly record struct AudioEvent(AudioEventKind Kind, AudioSource Source, AudioClip? Clip);
 
-/// <summary>Keeps the playing state of sources in time and queues what the audio output must do.</summary>
+/// <summary>
+/// Keeps the playing state of sources in time and queues what the audio output must do. An event
+/// that no output has drained by the end of the frame after it was asked is dropped, so a run
+/// without sound (headless, no device) never keeps old scenes alive through their sources.
+/// </summary>
 public sealed class AudioHub
 {
     private readonly List<AudioEvent> _events = new();
     private readonly List<AudioSource> _playing = new();
+
+    // Events already queued at the last end of frame: the next end of frame drops them.
+    private int _carried;
 
     /// <summary>Everything asked since the last <see cref="Drain"/>.</summary>
     public IReadOnlyList<AudioEvent> Pending => _events;
@@ -28,6 +35,7 @@ public sealed class AudioHub
     {
         var list = _events.ToList();
         _events.Clear();
+        _carried = 0;
         return list;
     }
 
@@ -35,7 +43,11 @@ public sealed class AudioHub
     {
         if (e.Kind == AudioEventKind.OneShot) OneShotCount++;
         _events.Add(e);
-        if (_events.Count > 4096) _events.RemoveRange(0, 2048); // nobody is listening
+        if (_events.Count > 4096) // a flood within one frame
+        {
+            _events.RemoveRange(0, 2048);
+            _carried = Math.Max(0, _carried - 2048);
+        }
     }
 
     internal void Track(AudioSource s)
@@ -45,6 +57,8 @@ public sealed class AudioHub
 
     internal void Advance(float realSeconds)
     {
+        if (_carried > 0) _events.RemoveRange(0, Math.Min(_carried, _events.Count));
+        _carried = _events.Count;
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             var s = _playing[i];

@@ -95,5 +95,10 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
-    public void Dispose() => Log.Dispose();
+    /// <summary>Ends the run: the preferences let go of their folder and the log capture stops.</summary>
+    public void Dispose()
+    {
+        Runtime.Prefs.Dispose();
+        Log.Dispose();
+    }
 }

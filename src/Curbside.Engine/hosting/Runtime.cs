@@ -104,6 +104,12 @@ public sealed class Runtime
     }
 
     /// <summary>
+    /// A copy of an object with its children and components (see <see cref="SceneCopy"/>), below
+    /// <paramref name="parent"/> with the same local placement, or at the root.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent = null) => SceneCopy.Copy(this, original, parent);
+
+    /// <summary>
     /// Builds a group of objects as one piece, as scene data would be: creation and enable
     /// callbacks of everything made inside run only when the build is complete, in creation order.
     /// </summary>
@@ -271,7 +277,7 @@ public sealed class Runtime
         Sequences.ResumeEndOfFrameWaits();
         ProcessDestroys();
         Audio.Advance(Time.UnscaledFrameTime);
-        Prefs.FlushIfChanged();
+        Prefs.FlushIfChanged(Time.RealTime);
         Phase = FramePhase.Idle;
     }
 
@@ -339,6 +345,19 @@ public sealed class Runtime
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : e;
         Log.Error($"{c} failed in {what}: {inner}");
+    }
+
+    /// <summary>A callback of a component without a closure (for callbacks that run often, such as enabling).</summary>
+    internal void Guard(Component c, string what, Action<Component> action)
+    {
+        try
+        {
+            action(c);
+        }
+        catch (Exception e)
+        {
+            LogFailure(c, what, e);
+        }
     }
 
     private void RunStarts()

@@ -22,6 +22,7 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PageUp, PageDown, Home, End,
 }
 
 public enum GamepadButton
@@ -84,6 +85,9 @@ public sealed class InputState
     public Vector3 Acceleration { get; set; }
 
     public float MouseWheel { get; private set; }
+
+    /// <summary>Where pointer 0 was last seen this frame, pressed or not (the mouse hovering); null when never seen.</summary>
+    public Vector2? PointerPosition { get; private set; }
 
     public bool GamepadConnected { get; set; }
 
@@ -184,6 +188,7 @@ public sealed class InputState
         _rawWheel = 0f;
 
         _touches.Clear();
+        if (_rawPointers.TryGetValue(0, out var pointer)) PointerPosition = pointer.Position;
         foreach (var (id, raw) in _rawPointers.ToArray())
         {
             bool wasDown = _lastPositions.TryGetValue(id, out var last);

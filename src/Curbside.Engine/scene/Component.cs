@@ -56,14 +56,14 @@ public abstract class Component
         if (active && !Created)
         {
             Created = true;
-            Runtime.Guard(this, "creation", OnCreate);
+            Runtime.Guard(this, "creation", static c => c.OnCreate());
             if (Destroyed) return;
         }
         bool shouldBeLive = active && _enabled && Created;
         if (shouldBeLive == Live) return;
         Live = shouldBeLive;
-        if (Live) Runtime.Guard(this, "enable", OnEnabled);
-        else Runtime.Guard(this, "disable", OnDisabled);
+        if (Live) Runtime.Guard(this, "enable", static c => c.OnEnabled());
+        else Runtime.Guard(this, "disable", static c => c.OnDisabled());
     }
 
     internal void RunDestroy()

@@ -22,7 +22,22 @@ public sealed class SceneObject
 
     public Runtime Runtime { get; }
 
-    public string Name { get; set; }
+    private string? _name;
+    private int _nameNumber;
+
+    public string Name
+    {
+        get => _name ??= _nameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        set => _name = value;
+    }
+
+    /// <summary>Names the object with a number in decimal; the text is made only when the name is read (lists renaming rows as they scroll).</summary>
+    public void SetNameNumber(int number)
+    {
+        if (_name is null && _nameNumber == number) return;
+        _nameNumber = number;
+        _name = null;
+    }
 
     public string Tag { get; set; } = Untagged;
 
@@ -78,9 +93,12 @@ public sealed class SceneObject
             foreach (var c in _components)
                 if (c is Behaviour b) Runtime.Sequences.StopAll(b);
         }
-        foreach (var c in _components.ToArray()) c.RefreshActivity();
-        foreach (var child in Transform.Children.ToArray())
-            if (child.SceneObject._activeSelf) child.SceneObject.PropagateActivity();
+        // Index loops: a row of a scrolling list is switched on and off every few frames, and copying
+        // the lists each time would allocate. Components added meanwhile refresh themselves.
+        for (int i = 0; i < _components.Count; i++) _components[i].RefreshActivity();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject._activeSelf) children[i].SceneObject.PropagateActivity();
     }
 
     /// <summary>Adds a component. Its creation and enable callbacks run at once when the object is active (or when the scene being built is finished).</summary>

@@ -244,6 +244,37 @@ public sealed class Transform
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
+    /// <summary>
+    /// Reparents keeping the world position, rotation and scale: the new local scale is the old
+    /// world scale divided by the new parent's (exact without rotation between them).
+    /// </summary>
+    public void SetParentKeepingWorldPlacement(Transform? parent)
+    {
+        Vector3 scale = LossyScale;
+        SetParent(parent, keepWorldPose: true);
+        LocalScale = parent is null ? scale : SafeDivide(scale, parent.LossyScale);
+    }
+
+    /// <summary>Index among the parent's children (drawing order: later siblings are drawn over earlier ones); 0 for a root.</summary>
+    public int SiblingIndex => Parent is null ? 0 : Parent._children.IndexOf(this);
+
+    /// <summary>Moves this object to the first place among its siblings, so it is drawn below them.</summary>
+    public void SetAsFirstSibling() => MoveAmongSiblings(0);
+
+    /// <summary>Moves this object to the last place among its siblings, so it is drawn over them.</summary>
+    public void SetAsLastSibling() => MoveAmongSiblings(int.MaxValue);
+
+    private void MoveAmongSiblings(int index)
+    {
+        if (Parent is null) return;
+        var list = Parent._children;
+        int at = list.IndexOf(this);
+        int to = Math.Min(index, list.Count - 1);
+        if (at == to) return;
+        list.RemoveAt(at);
+        list.Insert(to, this);
+    }
+
     public Transform? Find(string childName)
     {
         foreach (var c in _children)

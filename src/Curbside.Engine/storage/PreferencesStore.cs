@@ -4,23 +4,57 @@ using System.Text.Json;
 namespace Curbside.Engine;
 
 /// <summary>
-/// Integer and string values under string keys, kept across runs in one file. Changes reach the
-/// disk at the end of the frame in which they were made (and at once on <see cref="Flush"/>), by
-/// writing a temporary file, flushing it to the disk and renaming it over the old one, so a crash
-/// never leaves half a file. A file that cannot be read is set aside and the game starts from
-/// defaults.
+/// Integer and string values under string keys, kept across runs in one file in the data folder.
+/// <para>
+/// Changes reach the disk at the end of the frame in which they were made (and at once on
+/// <see cref="Flush"/>): a new temporary file of this process is written and flushed, renamed over
+/// the old one and the folder is synced, so a crash or a kill leaves either the old file or the new
+/// one, never an empty or torn one. One process writes a folder at a time, holding an advisory lock
+/// on <see cref="LockFileName"/>; a second game on the same folder reads the progress and plays on
+/// without saving.
+/// </para>
+/// <para>
+/// A value that does not read falls back alone, with a warning naming it; a file that does not read
+/// at all is set aside and the game starts from defaults; either way the file as it was is kept
+/// under a new name. A file that cannot be opened, or a folder that cannot be written, costs the
+/// run its saving but never the player's file: the reason is in <see cref="SaveProblem"/> for the
+/// screen and in the log once, failed writes are retried with a growing pause and the changes stay
+/// in memory until one succeeds.
+/// </para>
 /// </summary>
-public sealed class PreferencesStore
+public sealed class PreferencesStore : IDisposable
 {
     public const string FileName = "preferences.json";
+    public const string LockFileName = "preferences.lock";
+
+    /// <summary>Pauses between failed writes, in seconds of real time; the last one repeats.</summary>
+    private static readonly double[] s_retryPauses = { 1, 2, 4, 8, 15, 30, 60 };
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly StorageFiles _files;
+    private readonly string? _folder;
+    private IDisposable? _lock;
     private bool _dirty;
+    private bool _disposed;
 
-    private PreferencesStore(string? path)
+    // Why this run never writes the file (another window owns the folder, the file cannot be
+    // read, a damaged file could not be kept aside); null while writing may work.
+    private string? _readOnlyReason;
+
+    // The file as it was read (null: there was none), to tell whether another game changed it
+    // before this one managed to take the lock.
+    private byte[]? _loaded;
+    private string? _problemReason;
+    private double _now;
+    private double _nextAttempt;
+    private int _failures;
+
+    private PreferencesStore(string? folder, StorageFiles files)
     {
-        FilePath = path;
+        _folder = folder;
+        _files = files;
+        FilePath = folder is null ? null : Path.Combine(folder, FileName);
     }
 
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
@@ -29,14 +63,42 @@ public sealed class PreferencesStore
     /// <summary>Number of times the file has been written.</summary>
     public int WriteCount { get; private set; }
 
-    public static PreferencesStore InMemory() => new(null);
+    /// <summary>
+    /// Why progress cannot be saved, as the player is told it ("Progress can't be saved: DIR:
+    /// reason"); null while saving works.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
 
-    /// <summary>Opens (or starts) the store in <paramref name="folder"/>.</summary>
-    public static PreferencesStore Open(string folder)
+    /// <summary>How many times saving has started to fail, so a notice can show each problem once.</summary>
+    public int ProblemCount { get; private set; }
+
+    /// <summary>True when this run will not write the file at all.</summary>
+    public bool IsReadOnly => _readOnlyReason is not null;
+
+    /// <summary>True while changes wait for a write that has not succeeded yet.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
+    /// <summary>The temporary file this process writes before renaming it over the real one.</summary>
+    internal string? TempPath => FilePath is null ? null : $"{FilePath}.{Environment.ProcessId}.tmp";
+
+    public static PreferencesStore InMemory() => new(null, StorageFiles.Real);
+
+    /// <summary>Opens (or starts) the store in <paramref name="folder"/>. Never throws: problems are logged and kept in <see cref="SaveProblem"/>.</summary>
+    public static PreferencesStore Open(string folder) => Open(folder, StorageFiles.Real);
+
+    internal static PreferencesStore Open(string folder, StorageFiles files)
     {
-        Directory.CreateDirectory(folder);
-        var store = new PreferencesStore(Path.Combine(folder, FileName));
-        store.Load();
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = folder;
+        }
+        var store = new PreferencesStore(full, files);
+        store.OpenFolder();
         return store;
     }
 
@@ -80,32 +142,328 @@ public sealed class PreferencesStore
         _dirty = true;
     }
 
-    internal void FlushIfChanged()
+    /// <summary>Called at the end of every frame with the real time: writes when something changed and a retry is due.</summary>
+    internal void FlushIfChanged(double realTime)
     {
-        if (_dirty) Flush();
+        _now = realTime;
+        if (_dirty && realTime >= _nextAttempt) Flush();
     }
 
-    /// <summary>Writes the store to its file now, atomically. Failures are logged; the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the store to its file now, atomically. A failure is reported once (log and
+    /// <see cref="SaveProblem"/>); the values stay in memory and the end of a later frame tries
+    /// again after a pause.
+    /// </summary>
     public void Flush()
     {
-        _dirty = false;
-        if (FilePath is null) return;
-        string tmp = FilePath + ".tmp";
+        if (FilePath is null)
+        {
+            _dirty = false;
+            return;
+        }
+        if (_disposed || _readOnlyReason is not null) return;
+        if (_lock is null && !TryTakeLock(out string? why))
+        {
+            if (_readOnlyReason is null) Failed(why);
+            return;
+        }
         try
         {
-            byte[] bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-            WriteCount++;
+            Write();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _dirty = true;
-            Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            Failed(e.Message);
+            return;
+        }
+        _dirty = false;
+        WriteCount++;
+        _failures = 0;
+        _nextAttempt = 0;
+        if (SaveProblem is not null)
+        {
+            SaveProblem = null;
+            _problemReason = null;
+            Log.Info($"Progress is saved again in {_folder}.");
+        }
+    }
+
+    /// <summary>Lets go of the folder's writer lock. Changes made afterwards stay in memory.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_dirty && FilePath is not null)
+            Log.Error($"Progress of this run was not saved in {_folder}: {_readOnlyReason ?? _problemReason ?? "the game closed before it could be written"}.");
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private void Write()
+    {
+        string tmp = TempPath!;
+        byte[] bytes = Serialize();
+        try
+        {
+            // Left by an earlier process of the same number, or planted: the entry itself goes (a
+            // link is removed, never followed) and the file is created anew, exclusively.
+            if (_files.Exists(tmp) || IsLink(tmp)) _files.Delete(tmp);
+            _files.WriteNew(tmp, bytes);
+            _files.Replace(tmp, FilePath!);
+        }
+        catch
+        {
+            TryDelete(tmp); // a disk that filled up mid-write leaves no partial file behind
+            throw;
+        }
+        try
+        {
+            _files.SyncFolder(_folder!);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Preferences were written to {FilePath} but the folder could not be synced: {e.Message}");
+        }
+    }
+
+    private void Failed(string? reason)
+    {
+        _nextAttempt = _now + s_retryPauses[Math.Min(_failures, s_retryPauses.Length - 1)];
+        _failures++;
+        Problem(reason ?? "the file could not be written");
+    }
+
+    private void Problem(string reason)
+    {
+        if (SaveProblem is not null) return; // told once per problem
+        _problemReason = reason;
+        SaveProblem = $"Progress can't be saved: {_folder}: {reason}";
+        ProblemCount++;
+        Log.Error(SaveProblem);
+    }
+
+    private void ReadOnly(string reason)
+    {
+        _readOnlyReason = reason;
+        _lock?.Dispose();
+        _lock = null;
+        Problem(reason);
+    }
+
+    private void OpenFolder()
+    {
+        string folder = _folder!;
+        try
+        {
+            _files.CreateFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string reason = _files.Exists(folder) ? "it is a file, not a folder" : e.Message;
+            Problem(reason);
+            return; // nothing to read; writes try again later
+        }
+
+        if (!TryTakeLock(out string? lockProblem, checkUnchanged: false) && _readOnlyReason is null) Problem(lockProblem!);
+        Load();
+    }
+
+    /// <summary>Takes the writer lock; false with the reason when it cannot be had.</summary>
+    private bool TryTakeLock(out string? problem, bool checkUnchanged = true)
+    {
+        problem = null;
+        string folder = _folder!;
+        try
+        {
+            _files.CreateFolder(folder);
+            _lock = _files.TryLock(Path.Combine(folder, LockFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = _files.Exists(folder) ? "it is a file, not a folder" : e.Message;
+            return false;
+        }
+        if (_lock is null)
+        {
+            ReadOnly("another Curbside window is using this folder; this one plays on without saving");
+            return false;
+        }
+        if (checkUnchanged && !FileIsAsLoaded())
+        {
+            ReadOnly("another Curbside window saved progress here in the meantime; this one plays on without saving");
+            return false;
+        }
+        // Only the lock holder writes, so temporary files still lying about are from killed runs.
+        try
+        {
+            foreach (string stale in _files.Files(folder, FileName + "*.tmp")) TryDelete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return true;
+    }
+
+    private bool FileIsAsLoaded()
+    {
+        try
+        {
+            bool exists = _files.Exists(FilePath!);
+            if (!exists) return _loaded is null;
+            return _loaded is not null && _files.Read(FilePath!).AsSpan().SequenceEqual(_loaded);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        string path = FilePath!;
+        byte[] bytes;
+        try
+        {
+            if (!_files.Exists(path)) return;
+            bytes = _files.Read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not the same as a damaged file: the player's progress may be fine, so it is neither
+            // set aside nor written over.
+            ReadOnly($"{FileName} cannot be read ({e.Message}); it is left as it is");
+            return;
+        }
+        _loaded = bytes;
+
+        var bad = new List<string>();
+        string? broken = null;
+        try
+        {
+            Read(bytes, bad);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or DecoderFallbackException)
+        {
+            broken = e.Message;
+        }
+        if (broken is null && bad.Count == 0) return;
+
+        if (broken is not null)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            if (KeepAside(move: true) is { } aside)
+                Log.Warning($"Preferences file {path} could not be read ({broken}); it was kept as {aside} and the game starts from defaults.");
+            else
+                Log.Warning($"Preferences file {path} could not be read ({broken}); the game starts from defaults and leaves the file as it is.");
+            return;
+        }
+
+        string? copy = KeepAside(move: false);
+        string kept = copy is null ? "the file is left as it is" : $"the file as it was is kept as {copy}";
+        foreach (string problem in bad)
+            Log.Warning($"Preferences file {path}: {problem}; it falls back to its default ({kept}).");
+    }
+
+    /// <summary>Reads the file's values, collecting the entries that do not read; throws when the file as a whole does not.</summary>
+    private void Read(byte[] bytes, List<string> bad)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8)) json = json[3..];
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the file holds {Describe(root)}, not an object");
+        bool hasInts = root.TryGetProperty("ints", out var ints);
+        bool hasStrings = root.TryGetProperty("strings", out var strings);
+        if (!hasInts && !hasStrings) throw new JsonException("the file has neither an \"ints\" nor a \"strings\" table");
+
+        if (hasInts && ints.ValueKind != JsonValueKind.Object) bad.Add($"the \"ints\" table is {Describe(ints)}, not an object, so every whole number");
+        else if (hasInts)
+        {
+            foreach (var p in ints.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) _ints[p.Name] = v;
+                else bad.Add($"\"{p.Name}\" holds {Describe(p.Value)}, not a whole number within ±2147483647");
+            }
+        }
+        if (hasStrings && strings.ValueKind != JsonValueKind.Object) bad.Add($"the \"strings\" table is {Describe(strings)}, not an object, so every text");
+        else if (hasStrings)
+        {
+            foreach (var p in strings.EnumerateObject())
+            {
+                if (_ints.ContainsKey(p.Name)) bad.Add($"\"{p.Name}\" is both a whole number and a text; the text");
+                else if (p.Value.ValueKind == JsonValueKind.String) _strings[p.Name] = p.Value.GetString()!;
+                else bad.Add($"\"{p.Name}\" holds {Describe(p.Value)}, not a text,");
+            }
+        }
+    }
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => Shorten(e.GetRawText()),
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        _ => "null",
+    };
+
+    private static string Shorten(string s) => s.Length <= 24 ? s : s[..21] + "...";
+
+    /// <summary>
+    /// Keeps the file under a free ".corrupt-N" name (moving it, or copying it when the good values
+    /// are kept). Null when that cannot be done, in which case the run never writes over the file.
+    /// </summary>
+    private string? KeepAside(bool move)
+    {
+        string path = FilePath!;
+        if (_lock is null)
+        {
+            // Without the lock the file belongs to another window, or the folder cannot be written.
+            ReadOnly($"{FileName} is damaged and cannot be set aside now; it is left as it is");
+            return null;
+        }
+        for (int i = 1; i < 1000; i++)
+        {
+            string aside = $"{path}.corrupt-{i}";
+            if (_files.Exists(aside)) continue;
+            try
+            {
+                if (move) _files.Move(path, aside);
+                else _files.Copy(path, aside);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (_files.Exists(aside) && !move) continue; // taken in the meantime
+                ReadOnly($"{FileName} is damaged and cannot be set aside ({e.Message}); it is left as it is");
+                return null;
+            }
+        }
+        ReadOnly($"{FileName} is damaged and there are too many set-aside copies already; it is left as it is");
+        return null;
+    }
+
+    private bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            _files.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -118,48 +476,5 @@ public sealed class PreferencesStore
             Strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
         };
         return JsonSerializer.SerializeToUtf8Bytes(doc, StoredPreferencesContext.Default.StoredPreferences);
-    }
-
-    private void Load()
-    {
-        if (FilePath is null || !File.Exists(FilePath)) return;
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(FilePath);
-            var doc = JsonSerializer.Deserialize(bytes, StoredPreferencesContext.Default.StoredPreferences)
-                ?? throw new JsonException("the file is empty");
-            if (doc.Ints is null || doc.Strings is null) throw new JsonException("the file lacks its \"ints\" or \"strings\" table");
-            foreach (var (k, v) in doc.Ints) _ints[k] = v;
-            foreach (var (k, v) in doc.Strings)
-            {
-                if (v is null) throw new JsonException($"the string under \"{k}\" is null");
-                _strings[k] = v;
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            _ints.Clear();
-            _strings.Clear();
-            string aside = SetAside(FilePath);
-            Log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); it was kept as {aside} and the game starts from defaults.");
-        }
-    }
-
-    private static string SetAside(string path)
-    {
-        for (int i = 1; ; i++)
-        {
-            string aside = $"{path}.corrupt-{i}";
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside);
-            }
-            catch (IOException)
-            {
-                return "(could not be moved)";
-            }
-            return aside;
-        }
     }
 }

@@ -13,7 +13,7 @@ public readonly record struct InterfaceItem(Graphic Graphic, LayoutRect Rect, (V
 public sealed class InterfaceSystem
 {
     private readonly Runtime _runtime;
-    private readonly Dictionary<int, (IPointerHandler? Handler, Vector2 PressPosition)> _pressed = new();
+    private readonly Dictionary<int, Press> _pressed = new();
     private readonly List<Canvas> _activeCanvases = new();
     private List<Canvas> _allCanvases = new();
     private long _canvasVersion = -1;
@@ -23,6 +23,9 @@ public sealed class InterfaceSystem
         _runtime = runtime;
         Navigation = new FocusNavigator(runtime, this);
     }
+
+    /// <summary>Screen pixels a pressed pointer must travel before it drags a scrolling panel instead of pressing a control.</summary>
+    public const float DragThreshold = 8f;
 
     /// <summary>The keyboard and gamepad focus over the shown buttons.</summary>
     public FocusNavigator Navigation { get; }
@@ -79,8 +82,12 @@ public sealed class InterfaceSystem
 
     private static void LayoutBelow(Transform t)
     {
-        foreach (var child in t.Children)
+        // An index loop: enumerating the read-only list of children would allocate for every
+        // object with children, every frame.
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.SceneObject.GetComponent<LayoutRect>()?.Apply();
             LayoutBelow(child);
         }
@@ -154,6 +161,18 @@ public sealed class InterfaceSystem
         return null;
     }
 
+    /// <summary>The drag handler that a press on <paramref name="graphic"/> can drag: on its object or the nearest above.</summary>
+    public static IDragHandler? DragHandlerFor(Graphic graphic)
+    {
+        for (var t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is IDragHandler h && c.IsActiveAndEnabled) return h;
+            if (t.SceneObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
     internal void DispatchPointers()
     {
         Layout();
@@ -165,26 +184,71 @@ public sealed class InterfaceSystem
                 {
                     var hit = HitTest(touch.Position);
                     var handler = hit is null ? null : HandlerFor(hit);
-                    _pressed[touch.Id] = (handler, touch.Position);
+                    var dragger = hit is null ? null : DragHandlerFor(hit);
+                    _pressed[touch.Id] = new Press(handler, dragger, touch.Position, false);
+                    if (dragger is not null) DeliverDrag(dragger, d => d.PointerPressed(Event(touch, touch.Position)));
                     if (handler is not null) Deliver(handler, h => h.PointerDown(Event(touch, touch.Position)));
                     break;
                 }
                 case TouchPhase.Moved:
-                    if (_pressed.TryGetValue(touch.Id, out var p) && p.Handler is { } dragged && Alive(dragged))
+                {
+                    if (!_pressed.TryGetValue(touch.Id, out var p)) break;
+                    if (p.Dragger is { } dragger && AliveDrag(dragger))
+                    {
+                        if (p.Dragging)
+                        {
+                            DeliverDrag(dragger, d => d.Drag(Event(touch, p.PressPosition)));
+                            break;
+                        }
+                        if (Vector2.Distance(touch.Position, p.PressPosition) >= DragThreshold)
+                        {
+                            // A control below the panel gives up its press: no click when the drag ends.
+                            var handler = p.Handler;
+                            if (handler is not null && !SameObject(handler, dragger))
+                            {
+                                if (Alive(handler)) Deliver(handler, h => h.PointerUp(Event(touch, p.PressPosition)));
+                                handler = null;
+                            }
+                            _pressed[touch.Id] = p with { Handler = handler, Dragging = true };
+                            var whole = new PointerEvent(touch.Id, touch.Position, touch.Position - p.PressPosition, p.PressPosition);
+                            DeliverDrag(dragger, d => d.BeginDrag(whole));
+                            break;
+                        }
+                    }
+                    if (p.Handler is { } dragged && Alive(dragged))
                         Deliver(dragged, h => h.PointerDrag(Event(touch, p.PressPosition)));
                     break;
+                }
                 case TouchPhase.Ended:
-                    if (_pressed.Remove(touch.Id, out var q) && q.Handler is { } released && Alive(released))
+                    if (_pressed.Remove(touch.Id, out var q))
                     {
-                        Deliver(released, h => h.PointerUp(Event(touch, q.PressPosition)));
-                        var hitNow = HitTest(touch.Position);
-                        if (hitNow is not null && HandlerFor(hitNow) == released && Alive(released))
-                            Deliver(released, h => h.PointerClick(Event(touch, q.PressPosition)));
+                        if (q.Dragging && q.Dragger is { } dragger && AliveDrag(dragger))
+                            DeliverDrag(dragger, d => d.EndDrag(Event(touch, q.PressPosition)));
+                        if (q.Handler is { } released && Alive(released))
+                        {
+                            Deliver(released, h => h.PointerUp(Event(touch, q.PressPosition)));
+                            var hitNow = HitTest(touch.Position);
+                            if (hitNow is not null && HandlerFor(hitNow) == released && Alive(released))
+                                Deliver(released, h => h.PointerClick(Event(touch, q.PressPosition)));
+                        }
                     }
                     break;
             }
         }
         Navigation.Update();
+    }
+
+    private readonly record struct Press(IPointerHandler? Handler, IDragHandler? Dragger, Vector2 PressPosition, bool Dragging);
+
+    private static bool SameObject(IPointerHandler h, IDragHandler d) =>
+        h is Component a && d is Component b && a.SceneObject == b.SceneObject;
+
+    private static bool AliveDrag(IDragHandler d) => d is Component c && c.IsActiveAndEnabled;
+
+    private void DeliverDrag(IDragHandler handler, Action<IDragHandler> call)
+    {
+        EventCount++;
+        _runtime.Guard((Component)handler, "drag event", () => call(handler));
     }
 
     private static PointerEvent Event(Touch t, Vector2 press) => new(t.Id, t.Position, t.Delta, press);

@@ -116,23 +116,53 @@ public sealed class LayoutRect : Component
     /// <summary>The four corners in world coordinates: lower left, upper left, upper right, lower right.</summary>
     public Vector3[] GetWorldCorners()
     {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>Writes the four world corners (lower left, upper left, upper right, lower right) into a span of four, without allocating.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("The span needs room for four corners.", nameof(corners));
         var (min, size) = Rect;
         var t = Transform;
-        return new[]
+        corners[0] = t.TransformPoint(new Vector3(min.X, min.Y, 0));
+        corners[1] = t.TransformPoint(new Vector3(min.X, min.Y + size.Y, 0));
+        corners[2] = t.TransformPoint(new Vector3(min.X + size.X, min.Y + size.Y, 0));
+        corners[3] = t.TransformPoint(new Vector3(min.X + size.X, min.Y, 0));
+    }
+
+    /// <summary>
+    /// Position of the pivot relative to the parent's pivot, in the parent's units: the anchored
+    /// position plus (anchor − parent's pivot) × parent's size (the anchor taken between the two
+    /// anchors by this pivot). Writing it moves the rectangle.
+    /// </summary>
+    public Vector2 LocalPosition
+    {
+        get
         {
-            t.TransformPoint(new Vector3(min.X, min.Y, 0)),
-            t.TransformPoint(new Vector3(min.X, min.Y + size.Y, 0)),
-            t.TransformPoint(new Vector3(min.X + size.X, min.Y + size.Y, 0)),
-            t.TransformPoint(new Vector3(min.X + size.X, min.Y, 0)),
-        };
+            var parent = ParentRect;
+            if (parent is null) return new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+            var (pMin, pSize) = parent.Rect;
+            Vector2 anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+            return pMin + anchor * pSize + _anchoredPosition;
+        }
+        set => Transform.LocalPosition = new Vector3(value, Transform.LocalPosition.Z);
     }
 
     /// <summary>The screen-space bounds of the rectangle (pixels from the lower left).</summary>
     public (Vector2 Min, Vector2 Max) ScreenBounds()
     {
-        var c = GetWorldCorners();
-        var min = new Vector2(c.Min(p => p.X), c.Min(p => p.Y));
-        var max = new Vector2(c.Max(p => p.X), c.Max(p => p.Y));
+        Span<Vector3> c = stackalloc Vector3[4];
+        GetWorldCorners(c);
+        var min = new Vector2(c[0].X, c[0].Y);
+        var max = min;
+        for (int i = 1; i < 4; i++)
+        {
+            min = Vector2.Min(min, new Vector2(c[i].X, c[i].Y));
+            max = Vector2.Max(max, new Vector2(c[i].X, c[i].Y));
+        }
         return (min, max);
     }
 

@@ -27,3 +27,22 @@ public interface IPointerHandler
     /// <summary>Release over the same handler that was pressed.</summary>
     void PointerClick(PointerEvent e);
 }
+
+/// <summary>
+/// An interface component that scrolls when a pointer pressed on it, or on a control below it,
+/// is dragged. A drag that passes <see cref="InterfaceSystem.DragThreshold"/> goes to the nearest
+/// drag handler above the pressed graphic, and the control that took the press loses it without
+/// a click, so dragging a list's row scrolls the list instead of pressing the row.
+/// </summary>
+public interface IDragHandler
+{
+    /// <summary>A pointer went down on this handler's object or below it (before any drag).</summary>
+    void PointerPressed(PointerEvent e);
+
+    /// <summary>The pointer moved past the drag threshold; its delta is the whole movement since the press.</summary>
+    void BeginDrag(PointerEvent e);
+
+    void Drag(PointerEvent e);
+
+    void EndDrag(PointerEvent e);
+}

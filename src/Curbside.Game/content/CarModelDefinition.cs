@@ -32,14 +32,3 @@ public sealed record CarPartDefinition(
 /// afterwards. The first part is the brake light: the car lights it when braking.
 /// </summary>
 public sealed record CarModelDefinition(string Path, string Name, IReadOnlyList<CarPartDefinition> Parts);
-
-/// <summary>A car model file that cannot be used, with the file, the entry and the problem.</summary>
-public sealed class CarModelFormatException(string file, string entry, string problem)
-    : Exception($"{file}: {entry}: {problem}")
-{
-    public string File { get; } = file;
-
-    public string Entry { get; } = entry;
-
-    public string Problem { get; } = problem;
-}

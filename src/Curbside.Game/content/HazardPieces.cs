@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
 
@@ -17,39 +16,29 @@ public static class HazardPieces
     private static readonly Color ArmWhite = new(0.96f, 0.96f, 0.94f);
     private static readonly Color Hazard = new(1f, 0.78f, 0.1f);
     private static readonly Color HazardDark = new(0.12f, 0.12f, 0.13f);
-    private static readonly Color Wood = new(0.62f, 0.45f, 0.27f);
+    internal static readonly Color Wood = new(0.62f, 0.45f, 0.27f);
     private static readonly Color Beam = new(0.33f, 0.27f, 0.22f);
     private static readonly Color ResetBlue = new(0.2f, 0.55f, 0.95f);
 
-    /// <summary>Adds the builders to the level builder (called once, when the level builder is first used).</summary>
-    internal static void Register()
-    {
-        LevelBuilder.Register("closingBarrier", ClosingBarrierPiece);
-        LevelBuilder.Register("floorBarrier", FloorBarrierPiece);
-        LevelBuilder.Register("resetPoint", ResetPoint);
-        LevelBuilder.Register("plank", Plank);
-        LevelBuilder.Register("sensorPause", SensorPause);
-        LevelBuilder.Register("detector", DetectorPiece);
-        LevelBuilder.Register("fallNotice", FallNoticeText);
-        LevelBuilder.Register("movingCar", MovingCar);
-    }
+    /// <summary>Paint of a moving van whose level gives it no colour.</summary>
+    internal static readonly Color VanWhite = new(0.93f, 0.93f, 0.9f);
 
     // ---- closing barrier ----
 
     /// <summary>
     /// A boom gate across the road. The piece's position is the middle of the gate on the road,
-    /// its yaw the direction the car drives through; size.x is the width of the opening. The arm
-    /// turns up about a post on the left; the trigger lies "trigger" units before the gate.
+    /// its yaw the direction the car drives through; "width" is the opening. The arm turns up about
+    /// a post on the left; the trigger lies "trigger" metres before the gate.
     /// </summary>
-    private static void ClosingBarrierPiece(LevelBuildContext ctx, PieceDefinition p)
+    internal static void ClosingBarrierPiece(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
-        float width = p.Size.X > 0 ? p.Size.X : 6f;
-        float speed = Positive(ctx, p, "speed", 60f);
-        float triggerAt = Positive(ctx, p, "trigger", 7f);
-        float triggerDepth = Positive(ctx, p, "triggerDepth", 2f);
-        string tag = p.Tag ?? "Obstacles";
-        int layer = p.Layer ?? HazardLayers.Solid;
+        float width = p.Number("width");
+        float speed = p.Number("speed");
+        float triggerAt = p.Number("trigger");
+        float triggerDepth = p.Number("triggerDepth");
+        string tag = PieceRole.Obstacle.Tag;
+        int layer = PieceRole.Obstacle.Layer;
 
         var gate = rt.CreateObject($"Closing barrier {p.Index}", ctx.Root);
         gate.Transform.Position = p.Position;
@@ -103,22 +92,18 @@ public static class HazardPieces
     /// A block that rises out of the road. The piece's position is the middle of its slot on the
     /// road; size is the block (across, height, along); "speed" and "height" as the block moves.
     /// </summary>
-    private static void FloorBarrierPiece(LevelBuildContext ctx, PieceDefinition p)
+    internal static void FloorBarrierPiece(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
-        var size = p.Size == Vector3.Zero ? new Vector3(3f, 1.5f, 0.8f) : p.Size;
-        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
-        {
-            Warn(ctx, p, "size", "needs three sizes above 0", "3 x 1.5 x 0.8");
-            size = new Vector3(3f, 1.5f, 0.8f);
-        }
-        float speed = Positive(ctx, p, "speed", 0.4f);
-        float height = Positive(ctx, p, "height", 1.5f);
+        var size = p.Size;
+        float speed = p.Number("speed");
+        float height = p.Number("height");
         var rotation = Rotation.Euler(0, p.Yaw, 0);
 
         // Lowered, the block's top lies just above the road, so the slot can be seen and driven over.
         var block = rt.CreateObject($"Floor barrier {p.Index}", ctx.Root);
-        block.Tag = p.Tag ?? "Obstacles";
+        block.Tag = PieceRole.Obstacle.Tag;
+        // Lowered, the block lies on no layer the rear sensors see; the barrier moves it to its own layer as it rises.
         block.Layer = 0;
         block.Transform.Position = p.Position + new Vector3(0, 0.015f - size.Y / 2, 0);
         block.Transform.WorldRotation = rotation;
@@ -159,14 +144,14 @@ public static class HazardPieces
 
     /// <summary>
     /// A point the car can be put back at once it has driven through. The piece's position and yaw
-    /// are the car's pose after a reset; "name" names the point ("InitialPoint" at the start of a
-    /// plank section); size is the volume the car drives through.
+    /// are the car's pose after a reset; "plankStart" marks the point before a plank section, which
+    /// gets the name the reset looks for; size is the volume the car drives through.
     /// </summary>
-    private static void ResetPoint(LevelBuildContext ctx, PieceDefinition p)
+    internal static void ResetPoint(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
-        var size = p.Size == Vector3.Zero ? new Vector3(5f, 2f, 1.5f) : p.Size;
-        var point = rt.CreateObject(p.Get("name", $"Reset point {p.Index}"), ctx.Root);
+        var size = p.Size;
+        var point = rt.CreateObject(p.Flag("plankStart") ? ResetCarPosition.InitialPointName : $"Reset point {p.Index}", ctx.Root);
         point.Tag = "ResetPoint";
         point.Transform.Position = p.Position + new Vector3(0, CarRestHeight, 0);
         point.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
@@ -194,21 +179,21 @@ public static class HazardPieces
     /// the ground, its yaw the direction along it; size is (width, height of the deck, length of
     /// the deck). Entering the deck clears the car's leave to touch the floor, the far end gives it back.
     /// </summary>
-    private static void Plank(LevelBuildContext ctx, PieceDefinition p)
+    internal static void Plank(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
-        float width = p.Size.X > 0 ? p.Size.X : 2.6f;
-        float height = p.Size.Y > 0 ? p.Size.Y : 0.45f;
-        float length = p.Size.Z > 0 ? p.Size.Z : 12f;
-        float rampLength = Positive(ctx, p, "ramp", height / MathF.Tan(9f * Rotation.Deg2Rad));
+        float width = p.Size.X;
+        float height = p.Size.Y;
+        float length = p.Size.Z;
+        float rampLength = p.Has("ramp") ? p.Number("ramp") : height / MathF.Tan(9f * Rotation.Deg2Rad);
         var rot = Rotation.Euler(0, p.Yaw, 0);
         Vector3 At(float x, float y, float z) => p.Position + Vector3.Transform(new Vector3(x, y, z), rot);
 
         var section = rt.CreateObject($"Plank {p.Index}", ctx.Root);
         section.Transform.Position = p.Position;
         section.Transform.WorldRotation = rot;
-        var wood = Palette.Shared(rt, "plank", p.Color ?? Wood, null, 0.15f);
-        var beam = Palette.Shared(rt, "plank beam", Beam, null, 0.1f);
+        var wood = Palette.Shared(ctx.Runtime, "plank", p.Color!.Value, null, 0.15f);
+        var beam = Palette.Shared(ctx.Runtime, "plank beam", Beam, null, 0.1f);
 
         var deck = rt.CreateObject("Plank deck", section);
         deck.Transform.Position = At(0, height / 2, 0);
@@ -243,20 +228,20 @@ public static class HazardPieces
     // ---- sensor pause ----
 
     /// <summary>A volume in which a solid body on layer 9 suspends the rear sensors.</summary>
-    private static void SensorPause(LevelBuildContext ctx, PieceDefinition p)
+    internal static void SensorPause(LevelBuildContext ctx, PieceDefinition p)
     {
-        var size = p.Size == Vector3.Zero ? new Vector3(4f, 2f, 4f) : p.Size;
-        var o = LevelBuilder.Trigger(ctx, $"Sensor pause {p.Index}", p.Tag ?? SceneObject.Untagged, p.Position + new Vector3(0, size.Y / 2, 0), size, p.Yaw);
+        var size = p.Size;
+        var o = LevelBuilder.Trigger(ctx, $"Sensor pause {p.Index}", SceneObject.Untagged, p.Position + new Vector3(0, size.Y / 2, 0), size, p.Yaw);
         o.AddComponent<MidTriggerLogic>();
     }
 
     // ---- detector ----
 
     /// <summary>A volume that notes obstacles inside it; the level's danger check polls every detector.</summary>
-    private static void DetectorPiece(LevelBuildContext ctx, PieceDefinition p)
+    internal static void DetectorPiece(LevelBuildContext ctx, PieceDefinition p)
     {
-        var size = p.Size == Vector3.Zero ? new Vector3(3f, 2f, 3f) : p.Size;
-        var o = LevelBuilder.Trigger(ctx, $"Detector {p.Index}", p.Tag ?? SceneObject.Untagged, p.Position + new Vector3(0, size.Y / 2, 0), size, p.Yaw);
+        var size = p.Size;
+        var o = LevelBuilder.Trigger(ctx, $"Detector {p.Index}", SceneObject.Untagged, p.Position + new Vector3(0, size.Y / 2, 0), size, p.Yaw);
         var detector = o.AddComponent<Detector>();
         var check = ctx.Root.GetComponentInChildren<CheckDanger>(includeInactive: true)
             ?? ctx.Runtime.CreateObject("Danger check", ctx.Root).AddComponent<CheckDanger>();
@@ -267,17 +252,17 @@ public static class HazardPieces
 
     /// <summary>
     /// A van that drives into its own parking spot from the start of the level. The piece's
-    /// position and yaw are where it starts; "toX", "toZ" where it parks; "speed" in units per second.
+    /// position and yaw are where it starts; "toX", "toZ" where it parks; "speed" in metres per second.
     /// </summary>
-    private static void MovingCar(LevelBuildContext ctx, PieceDefinition p)
+    internal static void MovingCar(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
         var size = new Vector3(1.9f, 2f, 4.6f);
-        float speed = Positive(ctx, p, "speed", 1f);
-        var color = p.Color ?? new Color(0.93f, 0.93f, 0.9f);
+        float speed = p.Number("speed");
+        var color = p.Color!.Value;
 
         var van = LevelBuilder.SolidBox(ctx, $"Moving car {p.Index}", p.Position + new Vector3(0, size.Y / 2, 0), size, p.Yaw,
-            Palette.Shared(rt, "van", color, null, 0.5f), p.Tag ?? "Obstacles", p.Layer ?? HazardLayers.Solid, visible: false);
+            Palette.Shared(ctx.Runtime, "van", color, null, 0.5f), PieceRole.Obstacle.Tag, PieceRole.Obstacle.Layer, visible: false);
         var body = van.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -296,7 +281,7 @@ public static class HazardPieces
         }
 
         var spot = rt.CreateObject($"Parking spot {p.Index}", ctx.Root);
-        spot.Transform.Position = new Vector3(p.Get("toX", p.Position.X), p.Position.Y + size.Y / 2, p.Get("toZ", p.Position.Z));
+        spot.Transform.Position = new Vector3(p.Has("toX") ? p.Number("toX") : p.Position.X, p.Position.Y + size.Y / 2, p.Has("toZ") ? p.Number("toZ") : p.Position.Z);
         var mover = van.AddComponent<MoveTowardsParking>();
         mover.ParkingSpot = spot;
         mover.Speed = speed;
@@ -305,13 +290,9 @@ public static class HazardPieces
     // ---- fall hint ----
 
     /// <summary>The level's own words for the hint shown when the car falls off a plank.</summary>
-    private static void FallNoticeText(LevelBuildContext ctx, PieceDefinition p)
+    internal static void FallNoticeText(LevelBuildContext ctx, PieceDefinition p)
     {
-        if (!p.Words.TryGetValue("text", out var text) || string.IsNullOrWhiteSpace(text))
-        {
-            Warn(ctx, p, "text", "is missing", "the game's own hint");
-            return;
-        }
+        string text = p.Text("text");
         var notice = ctx.Runtime.FindObjectOfType<FallNotice>(includeInactive: true);
         if (notice?.Message is not null) notice.Message.Content = text;
     }
@@ -325,16 +306,4 @@ public static class HazardPieces
         o.Transform.LocalRotation = Quaternion.Identity;
         return o;
     }
-
-    /// <summary>A number above 0 from the piece, or the fallback with a warning naming the file, the piece and the problem.</summary>
-    private static float Positive(LevelBuildContext ctx, PieceDefinition p, string key, float fallback)
-    {
-        float v = p.Get(key, fallback);
-        if (v > 0f) return v;
-        Warn(ctx, p, key, $"{v.ToString(CultureInfo.InvariantCulture)} must be above 0", fallback.ToString(CultureInfo.InvariantCulture));
-        return fallback;
-    }
-
-    private static void Warn(LevelBuildContext ctx, PieceDefinition p, string key, string problem, string used) =>
-        Log.Warning($"{ctx.Level.Path}: pieces[{p.Index}] ({p.Kind}).{key}: {problem}; {used} is used instead.");
 }

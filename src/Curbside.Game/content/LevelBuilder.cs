@@ -12,29 +12,11 @@ public sealed record LevelBuildContext(Runtime Runtime, SceneObject Root, LevelD
 /// </summary>
 public static class LevelBuilder
 {
-    public const int SolidLayer = 9;
-
     /// <summary>Name of the ground surface of a level with a reflective floor.</summary>
     public const string ReflectiveFloorName = "Reflective floor";
 
-    private static readonly Dictionary<string, Action<LevelBuildContext, PieceDefinition>> s_builders = new(StringComparer.Ordinal)
-    {
-        ["wall"] = Wall,
-        ["block"] = Block,
-        ["cone"] = Cone,
-        ["barrel"] = Barrel,
-        ["parkedCar"] = ParkedCar,
-        ["bay"] = Bay,
-        ["ramp"] = Ramp,
-        ["decor"] = Decor,
-        ["light"] = (_, _) => { },
-    };
-
-    // The hazard pieces (barriers, reset points, planks, sensor pauses, detectors) add their own builders.
-    static LevelBuilder() => HazardPieces.Register();
-
-    /// <summary>Adds or replaces the builder of a kind of piece.</summary>
-    public static void Register(string kind, Action<LevelBuildContext, PieceDefinition> build) => s_builders[kind] = build;
+    /// <summary>Paint of a parked car whose level gives it no colour.</summary>
+    internal static readonly Color ParkedCarBlue = new(0.3f, 0.4f, 0.7f);
 
     /// <summary>Builds the whole layout as one piece of scene data and returns its root.</summary>
     public static SceneObject Build(Runtime runtime, LevelDefinition level) => runtime.Build(() =>
@@ -43,11 +25,7 @@ public static class LevelBuilder
         var root = runtime.CreateObject(name);
         var ctx = new LevelBuildContext(runtime, root, level);
         Ground(ctx);
-        foreach (var piece in level.Pieces)
-        {
-            if (s_builders.TryGetValue(piece.Kind, out var build)) build(ctx, piece);
-            else Log.Warning($"{level.Path}: pieces[{piece.Index}] of kind \"{piece.Kind}\" is not built in this version of the game.");
-        }
+        foreach (var piece in level.Pieces) piece.Type.Build(ctx, piece);
         return root;
     });
 
@@ -55,7 +33,7 @@ public static class LevelBuilder
 
     /// <summary>A visible box with a collider, static unless said otherwise.</summary>
     public static SceneObject SolidBox(LevelBuildContext ctx, string name, Vector3 center, Vector3 size, float yaw, Material material,
-        string tag = "Obstacles", int layer = SolidLayer, bool visible = true)
+        string tag = "Obstacles", int layer = HazardLayers.Solid, bool visible = true)
     {
         var o = ctx.Runtime.CreateObject(name, ctx.Root);
         o.Tag = tag;
@@ -104,9 +82,7 @@ public static class LevelBuilder
         return o;
     }
 
-    private static Vector3 SizeOr(PieceDefinition p, Vector3 fallback) => p.Size == Vector3.Zero ? fallback : p.Size;
-
-    // ---- the kinds ----
+    // ---- the kinds (PieceKinds declares their keys and defaults) ----
 
     private static void Ground(LevelBuildContext ctx)
     {
@@ -131,26 +107,26 @@ public static class LevelBuilder
         lawn.Tag = "Untagged";
     }
 
-    private static void Wall(LevelBuildContext ctx, PieceDefinition p)
+    internal static void Wall(LevelBuildContext ctx, PieceDefinition p)
     {
-        var size = SizeOr(p, new Vector3(10f, 1.1f, 0.4f));
-        var mat = Palette.Shared(ctx.Runtime, "wall", p.Color ?? Palette.Concrete, "concrete", 0.1f, 2f);
-        SolidBox(ctx, $"Wall {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Obstacles", p.Layer ?? SolidLayer);
+        var size = p.Size;
+        var mat = Palette.Shared(ctx.Runtime, "wall", p.Color!.Value, "concrete", 0.1f, 2f);
+        SolidBox(ctx, $"Wall {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer);
     }
 
-    private static void Block(LevelBuildContext ctx, PieceDefinition p)
+    internal static void Block(LevelBuildContext ctx, PieceDefinition p)
     {
-        var size = SizeOr(p, Vector3.One);
-        var mat = Palette.Shared(ctx.Runtime, "block", p.Color ?? Palette.Concrete, p.Get("texture", "concrete"), 0.15f, 2f);
-        SolidBox(ctx, $"Block {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Obstacles", p.Layer ?? SolidLayer);
+        var size = p.Size;
+        var mat = Palette.Shared(ctx.Runtime, "block", p.Color!.Value, p.Text("texture"), 0.15f, 2f);
+        SolidBox(ctx, $"Block {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer);
     }
 
-    private static void Cone(LevelBuildContext ctx, PieceDefinition p)
+    internal static void Cone(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
         var o = rt.CreateObject($"Cone {p.Index}", ctx.Root);
-        o.Tag = p.Tag ?? "Obstacles";
-        o.Layer = p.Layer ?? SolidLayer;
+        o.Tag = PieceRole.Obstacle.Tag;
+        o.Layer = PieceRole.Obstacle.Layer;
         o.Transform.Position = p.Position;
         o.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
         var col = o.AddComponent<BoxCollider>();
@@ -158,33 +134,33 @@ public static class LevelBuilder
         col.Size = new Vector3(0.42f, 0.72f, 0.42f);
         var mr = o.AddComponent<MeshRenderer>();
         mr.Mesh = LevelMeshes.Cone;
-        mr.SharedMaterial = Palette.Shared(rt, "cone", p.Color ?? Palette.ConeOrange, null, 0.35f);
-        Part(rt, o, "Cone foot", MeshShapes.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f), Palette.Shared(rt, "cone", p.Color ?? Palette.ConeOrange, null, 0.35f), isStatic: false);
-        Part(rt, o, "Cone band", MeshShapes.UnitCylinder, new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.09f, 0.23f), Palette.Shared(rt, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
+        mr.SharedMaterial = Palette.Shared(ctx.Runtime, "cone", p.Color!.Value, null, 0.35f);
+        Part(rt, o, "Cone foot", MeshShapes.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f), Palette.Shared(ctx.Runtime, "cone", p.Color!.Value, null, 0.35f), isStatic: false);
+        Part(rt, o, "Cone band", MeshShapes.UnitCylinder, new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.09f, 0.23f), Palette.Shared(ctx.Runtime, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
     }
 
-    private static void Barrel(LevelBuildContext ctx, PieceDefinition p)
+    internal static void Barrel(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
         var o = rt.CreateObject($"Barrel {p.Index}", ctx.Root);
-        o.Tag = p.Tag ?? "Obstacles";
-        o.Layer = p.Layer ?? SolidLayer;
+        o.Tag = PieceRole.Obstacle.Tag;
+        o.Layer = PieceRole.Obstacle.Layer;
         o.Transform.Position = p.Position + new Vector3(0, 0.5f, 0);
         var col = o.AddComponent<BoxCollider>();
         col.Size = new Vector3(0.75f, 1f, 0.75f);
-        Part(rt, o, "Barrel body", MeshShapes.UnitCylinder, Vector3.Zero, new Vector3(0.75f, 1f, 0.75f), Palette.Shared(rt, "barrel", p.Color ?? Palette.BarrelRed, null, 0.4f), isStatic: false);
-        Part(rt, o, "Barrel band", MeshShapes.UnitCylinder, new Vector3(0, 0.15f, 0), new Vector3(0.76f, 0.12f, 0.76f), Palette.Shared(rt, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
+        Part(rt, o, "Barrel body", MeshShapes.UnitCylinder, Vector3.Zero, new Vector3(0.75f, 1f, 0.75f), Palette.Shared(ctx.Runtime, "barrel", p.Color!.Value, null, 0.4f), isStatic: false);
+        Part(rt, o, "Barrel band", MeshShapes.UnitCylinder, new Vector3(0, 0.15f, 0), new Vector3(0.76f, 0.12f, 0.76f), Palette.Shared(ctx.Runtime, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
     }
 
-    private static void ParkedCar(LevelBuildContext ctx, PieceDefinition p)
+    internal static void ParkedCar(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
-        var color = p.Color ?? new Color(0.3f, 0.4f, 0.7f);
+        var color = p.Color!.Value;
         var o = SolidBox(ctx, $"Parked car {p.Index}", p.Position + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f), p.Yaw,
-            Palette.Shared(rt, "car paint", color, null, 0.6f), p.Tag ?? "Obstacles", p.Layer ?? SolidLayer, visible: false);
-        var paint = Palette.Shared(rt, "car paint", color, null, 0.6f);
-        var glass = Palette.Shared(rt, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
-        var tyre = Palette.Shared(rt, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
+            Palette.Shared(ctx.Runtime, "car paint", color, null, 0.6f), visible: false);
+        var paint = Palette.Shared(ctx.Runtime, "car paint", color, null, 0.6f);
+        var glass = Palette.Shared(ctx.Runtime, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        var tyre = Palette.Shared(ctx.Runtime, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
         Part(rt, o, "Body", MeshShapes.Cube, new Vector3(0, -0.2f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint, isStatic: false);
         Part(rt, o, "Cabin", MeshShapes.Cube, new Vector3(0, 0.4f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), glass, isStatic: false);
         foreach (var (x, z) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.35f), (0.85f, -1.35f) })
@@ -194,47 +170,55 @@ public static class LevelBuilder
         }
     }
 
-    private static void Bay(LevelBuildContext ctx, PieceDefinition p)
+    internal static void Bay(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
-        var size = SizeOr(p, new Vector3(3f, 0f, 5.5f));
-        float w = size.X, d = size.Z;
+        var size = p.Values.Vector2("size");
+        float w = size.X, d = size.Y;
         var bay = rt.CreateObject($"Bay {p.Index}", ctx.Root);
         bay.Transform.Position = p.Position;
         bay.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
-        var paint = Palette.Shared(rt, "paint", Palette.Paint, null, 0.2f);
+        // The lines have a material of their own: they change colour as the car comes in.
+        var paint = new Material("bay lines", ParkingBay.LineWhite) { Gloss = 0.2f };
         var yellow = Palette.Shared(rt, "bay", Palette.BayYellow, "stripes", 0.2f);
         Part(rt, bay, "Bay area", MeshShapes.UnitPlane, new Vector3(0, 0.012f, 0), new Vector3(w - 0.3f, 1, d - 0.3f), yellow);
-        Part(rt, bay, "Line left", MeshShapes.Cube, new Vector3(-w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint);
-        Part(rt, bay, "Line right", MeshShapes.Cube, new Vector3(w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint);
-        Part(rt, bay, "Line end", MeshShapes.Cube, new Vector3(0, 0.01f, d / 2), new Vector3(w + 0.12f, 0.02f, 0.12f), paint);
-        // The parking trigger is a slab near the far line: a car whose nose (or tail, when it
-        // backs in) reaches it sits inside the painted lines.
+        Part(rt, bay, "Line left", MeshShapes.Cube, new Vector3(-w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint, isStatic: false);
+        Part(rt, bay, "Line right", MeshShapes.Cube, new Vector3(w / 2, 0.01f, 0), new Vector3(0.12f, 0.02f, d), paint, isStatic: false);
+        Part(rt, bay, "Line end", MeshShapes.Cube, new Vector3(0, 0.01f, d / 2), new Vector3(w + 0.12f, 0.02f, 0.12f), paint, isStatic: false);
+        // The parking trigger is the painted bay with a little room over each line: the level
+        // is made when the whole car lies inside it, wherever along the bay it stops.
         var rot = bay.Transform.WorldRotation;
-        Trigger(ctx, "Parking trigger", "Col01", p.Position + Vector3.Transform(new Vector3(0, 0.6f, d * 0.5f - 0.55f), rot),
-            new Vector3(Math.Min(0.6f, w * 0.5f), 1.2f, 0.3f), p.Yaw, bay);
+        float tol = ParkingBay.DefaultTolerance;
+        var trigger = Trigger(ctx, "Parking trigger", "Col01", p.Position + Vector3.Transform(new Vector3(0, 0.6f, 0), rot),
+            new Vector3(w + 2 * tol, 1.2f, d + 2 * tol), p.Yaw, bay);
+        var parking = trigger.AddComponent<ParkingBay>();
+        parking.width = w;
+        parking.length = d;
+        parking.tolerance = tol;
+        parking.lineMaterial = paint;
+        parking.bay = bay.Transform;
         // Rolling on after the bay is made: the stop trigger on the far line holds the car.
         Trigger(ctx, "Stop trigger", "Col02", p.Position + Vector3.Transform(new Vector3(0, 0.6f, d * 0.5f - 0.2f), rot),
             new Vector3(w - 0.4f, 1.2f, 0.2f), p.Yaw, bay);
     }
 
-    private static void Ramp(LevelBuildContext ctx, PieceDefinition p)
+    internal static void Ramp(LevelBuildContext ctx, PieceDefinition p)
     {
-        var size = SizeOr(p, new Vector3(4f, 0.3f, 6f));
-        float pitch = p.Get("pitch", -8f);
-        var mat = Palette.Shared(ctx.Runtime, "ramp", p.Color ?? Palette.Concrete, "concrete", 0.1f, 2f);
-        var o = SolidBox(ctx, $"Ramp {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Tag ?? "Untagged", p.Layer ?? 0);
+        var size = p.Size;
+        float pitch = p.Number("pitch");
+        var mat = Palette.Shared(ctx.Runtime, "ramp", p.Color!.Value, "concrete", 0.1f, 2f);
+        var o = SolidBox(ctx, $"Ramp {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer);
         o.Transform.WorldRotation = Rotation.Euler(pitch, p.Yaw, 0);
     }
 
-    private static void Decor(LevelBuildContext ctx, PieceDefinition p)
+    internal static void Decor(LevelBuildContext ctx, PieceDefinition p)
     {
         var rt = ctx.Runtime;
-        string what = p.Get("model", "tree");
+        string what = p.Text("model");
         var o = rt.CreateObject($"{what} {p.Index}", ctx.Root);
         o.Transform.Position = p.Position;
         o.Transform.WorldRotation = Rotation.Euler(0, p.Yaw, 0);
-        float s = p.Get("scale", 1f);
+        float s = p.Number("scale");
         switch (what)
         {
             case "lamp":
@@ -242,8 +226,8 @@ public static class LevelBuilder
                 Part(rt, o, "Lamp", MeshShapes.Cube, new Vector3(0, 5f * s, 0.4f * s), new Vector3(0.3f, 0.15f, 0.9f) * s, Palette.Shared(rt, "lamp", new Color(0.95f, 0.92f, 0.75f), null, 0.8f));
                 break;
             case "building":
-                var size = SizeOr(p, new Vector3(10, 6, 8));
-                Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared(rt, "building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "brick", 0.1f, 3f));
+                var size = p.Size;
+                Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared(ctx.Runtime, "building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "brick", 0.1f, 3f));
                 break;
             default:
                 Part(rt, o, "Trunk", MeshShapes.UnitCylinder, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared(rt, "trunk", Palette.Trunk, null, 0.05f));

@@ -23,38 +23,35 @@ public readonly record struct Pose(Vector3 Position, float Yaw)
 public sealed record GroundDefinition(Vector2 Size, Vector2 Center, string Texture, bool Reflective);
 
 /// <summary>
-/// One piece of the course. <see cref="Kind"/> picks how it is built; the other values are the
-/// ones every kind may use, and <see cref="Extra"/> holds the values only some kinds read.
+/// One piece of the course: its kind and the values of the keys that kind declares, defaults
+/// filled in. Reading a key the kind does not declare throws, so a builder cannot use a value the
+/// reader never checked.
 /// </summary>
-public sealed record PieceDefinition(
-    string Kind,
-    int Index,
-    Vector3 Position,
-    float Yaw,
-    Vector3 Size,
-    Color? Color,
-    string? Tag,
-    int? Layer,
-    IReadOnlyDictionary<string, float> Extra,
-    IReadOnlyDictionary<string, string> Words)
+public sealed record PieceDefinition(PieceKind Type, int Index, FieldValues Values)
 {
-    public float Get(string key, float fallback) => Extra.TryGetValue(key, out float v) ? v : fallback;
+    public string Kind => Type.Name;
 
-    public string Get(string key, string fallback) => Words.TryGetValue(key, out var v) ? v : fallback;
+    public Vector3 Position => Values.Vector3("position");
+
+    public float Yaw => Values.Number("yaw");
 
     public Pose Pose => new(Position, Yaw);
+
+    public Vector3 Size => Values.Vector3("size");
+
+    /// <summary>The piece's colour, or null for a kind whose colour depends on other keys and that the file leaves out.</summary>
+    public Color? Color => Values.Colour("color");
+
+    public PieceRole Role => PieceRole.Named(Values.Text("role"));
+
+    public float Number(string key) => Values.Number(key);
+
+    public string Text(string key) => Values.Text(key);
+
+    public bool Flag(string key) => Values.Flag(key);
+
+    public bool Has(string key) => Values.Has(key);
 }
 
 /// <summary>A point of the route that the autopilot drives: where, how fast (m/s), in which gear.</summary>
 public readonly record struct RoutePoint(Vector3 Position, float Speed, bool Reverse, bool Park);
-
-/// <summary>A level file that cannot be used, with the file, the entry and the problem.</summary>
-public sealed class LevelFormatException(string file, string entry, string problem)
-    : Exception($"{file}: {entry}: {problem}")
-{
-    public string File { get; } = file;
-
-    public string Entry { get; } = entry;
-
-    public string Problem { get; } = problem;
-}

@@ -11,4 +11,6 @@ public static class Sounds
     public static readonly AudioClip Crash = new("crash", 1.1f);
     public static readonly AudioClip Success = new("success", 1.6f);
     public static readonly AudioClip Click = new("click", 0.08f);
+    public static readonly AudioClip Star = new("star", 0.35f);
+    public static readonly AudioClip Unlock = new("unlock", 1.3f);
 }

@@ -29,6 +29,9 @@ public sealed class ResetCarPosition : Behaviour, ICarReset
     /// <summary>The on-screen reset control; hidden with this object in a level that has no reset points.</summary>
     public SceneObject? ResetButton;
 
+    /// <summary>How many times the car has been put back in this level.</summary>
+    public int TimesUsed { get; private set; }
+
     /// <summary>Runs once before the first physics step, after the level layout is in place: finds the reset points.</summary>
     protected override void OnStart()
     {
@@ -85,6 +88,7 @@ public sealed class ResetCarPosition : Behaviour, ICarReset
     public IEnumerator ScreenFade(SceneObject Z)
     {
         ScrenFadePanel?.SetActive(true);
+        TimesUsed++;
         if (Z.Name == InitialPointName && CC is not null) CC.AllowedToTouchGround = true;
         var position = Z.Transform.Position;
         var rotation = Z.Transform.WorldRotation;

@@ -61,8 +61,25 @@ public sealed class General : Behaviour
     /// <summary>The success sound (set by the scene data).</summary>
     internal AudioClip? success_Clip;
 
+    /// <summary>The level's layout, for its par time and the names of what the car struck (set by the scene data).</summary>
+    internal LevelManager? levelManager;
+
+    /// <summary>The car reset: using it costs the third star (set by the scene data).</summary>
+    internal ResetCarPosition? carReset;
+
+    /// <summary>The game-over panel's line that says what was hit (set by the scene data).</summary>
+    internal Text? crashReason;
+
+    private double _startTime;
+
     /// <summary>Whether an end sequence has started in this scene.</summary>
     public bool EndSequenceStarted => once;
+
+    /// <summary>The completed level's result, stored in the frame the completion was seen; null before.</summary>
+    public LevelScore? Score { get; private set; }
+
+    /// <summary>Why the level was lost, as the game-over panel says it; null before.</summary>
+    public string? CrashReason { get; private set; }
 
     protected override void OnCreate()
     {
@@ -76,6 +93,8 @@ public sealed class General : Behaviour
         soundsOff = false;
         gameOver = false;
         levelComplete = false;
+        _startTime = Time.Time;
+        if (Global_Helper.Instance is { LevelToLoad: >= 1 } helper) Prefs.SetInt("LevelNumber", helper.LevelToLoad);
         StartSequence(cam_Enable(0f));
     }
 
@@ -100,6 +119,8 @@ public sealed class General : Behaviour
         {
             CrashInfo?.SetActive(false);
             soundsOff = true;
+            CrashReason = DescribeCrash();
+            if (crashReason is not null) crashReason.Content = CrashReason;
             StartSequence(GameOverScreen());
             once = true;
         }
@@ -107,6 +128,9 @@ public sealed class General : Behaviour
         {
             CrashInfo?.SetActive(false);
             soundsOff = true;
+            // The progress reaches the disk now, before the end sequence (or anything else) shows
+            // the completion: a crash or a kill right after it loses nothing.
+            RecordCompletion();
             StartSequence(LevelCompleteScreen());
             once = true;
         }
@@ -138,23 +162,61 @@ public sealed class General : Behaviour
         yield return new WaitScaled(2f);
         successImage?.SetActive(true);
         SetWheelImages(false);
-        var helper = Global_Helper.Instance;
-        if (helper is not null)
-        {
-            var data = helper._data;
-            if (helper.LevelToLoad == data.LevelsUnlocked && data.LevelsUnlocked < helper.totalLevels)
-            {
-                data.LevelsUnlocked++;
-                if (data.LevelsUnlocked == 11) data.c_unlock[1] = true;
-                if (data.LevelsUnlocked == 26) data.c_unlock[2] = true;
-            }
-        }
+        // (The progress was recorded when the completion was seen.)
         yield return new WaitReal(2f);
         successImage?.SetActive(false);
         completePanel?.SetActive(true);
         yield return new WaitScaled(1f);
         var driving = topCamera?.SceneObject.GetComponent<CameraControl>();
         if (driving is not null) driving.Enabled = false;
+    }
+
+    /// <summary>
+    /// The level has just been made: rates it, advances the progress record (the next level; a
+    /// car at level 11 and level 26), stores the stars and writes it all to the disk at once.
+    /// </summary>
+    private void RecordCompletion()
+    {
+        var helper = Global_Helper.Instance;
+        int level = helper?.LevelToLoad ?? 0;
+        float par = levelManager?.Definition?.TimeLimit ?? float.PositiveInfinity;
+        var fit = thisCarController?.Bay is { } bay && thisCarController is not null ? bay.Measure(thisCarController.SceneObject) : default;
+        bool resetUsed = carReset is { TimesUsed: > 0 };
+        var score = new LevelScore(level, Time.Time - _startTime, par, fit.HeadingError, fit.CentreOffset, resetUsed);
+        if (helper is null)
+        {
+            Score = score;
+            return;
+        }
+        var data = helper._data;
+        if (helper.LevelToLoad == data.LevelsUnlocked && data.LevelsUnlocked < helper.totalLevels)
+        {
+            data.LevelsUnlocked++;
+            if (data.LevelsUnlocked == 11) data.c_unlock[1] = true;
+            if (data.LevelsUnlocked == 26) data.c_unlock[2] = true;
+        }
+        if (level >= 1) score = StarBook.Record(Prefs, score, helper.totalLevels);
+        Score = score;
+        helper.SaveNow();
+    }
+
+    /// <summary>What the car struck, in the player's words.</summary>
+    private string DescribeCrash()
+    {
+        if (GetGroundHitScript.Stuck) return "A wheel was off the ground for too long.";
+        var struck = CarController.collisionObject?.SceneObject;
+        if (struck is null) return "You touched an obstacle.";
+        // The piece of the course the struck part belongs to (a cone, a wall, a parked car ...).
+        var root = levelManager?.currentLevel?.Transform;
+        var piece = struck.Transform;
+        while (piece.Parent is { } parent && parent != root && root is not null) piece = parent;
+        string name = piece.SceneObject.Name;
+        int cut = name.Length;
+        while (cut > 0 && (char.IsDigit(name[cut - 1]) || name[cut - 1] == ' ')) cut--;
+        name = name[..cut].Replace(" mesh", "", StringComparison.Ordinal).Trim().ToLowerInvariant();
+        if (name.Length == 0) return "You touched an obstacle.";
+        string article = "aeiou".Contains(name[0]) ? "an" : "a";
+        return $"You touched {article} {name}.";
     }
 
     public void PauseGameButton() => StartSequence(PauseCustom());

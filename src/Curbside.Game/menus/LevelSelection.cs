@@ -5,7 +5,7 @@ namespace Curbside.Game;
 
 /// <summary>
 /// The level selection screen: five consecutive levels at a time. Levels up to the highest
-/// unlocked one can be pressed, completed levels show their stars lit, the arrows move the
+/// unlocked one can be pressed, completed levels show their stars lit (the earned ones yellow), the arrows move the
 /// window by one level.
 /// </summary>
 public sealed class LevelSelection : Behaviour
@@ -67,6 +67,8 @@ public sealed class LevelSelection : Behaviour
             if (n > LevelsUnlocked) continue;
             if (slot.levelButton is not null) slot.levelButton.Interactable = true;
             if (n < LevelsUnlocked) Tint(slot, Lit);
+            // The stars earned light up yellow (also on the last level, which stays the newest).
+            SetStars.Light(slot.stars, Prefs.GetInt(StarBook.StarsKey(n)));
         }
     }
 

@@ -33,8 +33,11 @@ public static class MenuBackdrop
     private const float BayWidth = 2.9f;
     private const float BayLength = 5.4f;
 
-    /// <summary>Builds the surroundings under one root; the player cars are returned in car order, all active.</summary>
-    public static (SceneObject Root, SceneObject[] Cars) Build(Runtime rt)
+    /// <summary>The surroundings as built: the car selection's cars (all active) and the menu's (all inactive), in car order, each in its group.</summary>
+    public sealed record Parts(SceneObject Root, SceneObject SelectionGroup, SceneObject[] Cars, SceneObject MenuGroup, SceneObject[] MenuCars);
+
+    /// <summary>Builds the surroundings under one root.</summary>
+    public static Parts Build(Runtime rt)
     {
         var root = rt.CreateObject("Environment");
 
@@ -50,13 +53,19 @@ public static class MenuBackdrop
         Box(rt, root, "Show Bay Right", new Vector3(half, 0.02f, 0), new Vector3(0.14f, 0.02f, BayLength), Palette.BayYellow, "menu bay");
         Box(rt, root, "Show Bay Back", new Vector3(0, 0.02f, BayLength * 0.5f), new Vector3(BayWidth + 0.14f, 0.02f, 0.14f), Palette.BayYellow, "menu bay");
 
+        // Two line-ups of the three cars in the yellow bay: the car selection screen's, and the
+        // one that shows the garage's chosen car everywhere else (MainMenuCars).
+        var selectionGroup = rt.CreateObject("Car Selection Cars", root);
+        var menuGroup = rt.CreateObject("Menu Cars", root);
         var cars = new SceneObject[PlayerCars.Length];
+        var menuCars = new SceneObject[PlayerCars.Length];
         for (int i = 0; i < cars.Length; i++)
         {
-            // The car on show is the very model driven in the levels; the drawn look stands in if its file is missing.
-            var model = CarModelReader.TryLoad(rt.Assets, CarController.CarPathPrefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            cars[i] = model is null ? Car(rt, root, $"Car {i + 1}", PlayerCars[i]) : ModelCar(rt, root, $"Car {i + 1}", model);
+            cars[i] = PlayerCarModel(rt, selectionGroup, $"Car {i + 1}", i);
             cars[i].Transform.LocalRotation = Rotation.Euler(0, 180, 0);
+            menuCars[i] = PlayerCarModel(rt, menuGroup, $"Menu Car {i + 1}", i);
+            menuCars[i].Transform.LocalRotation = Rotation.Euler(0, 180, 0);
+            menuCars[i].SetActive(false);
         }
 
         Car(rt, root, "Parked White", s_parked[0]).Transform.LocalPosition = new Vector3(-2 * BayWidth, 0, 0);
@@ -77,10 +86,16 @@ public static class MenuBackdrop
             Tree(rt, root, p);
         Building(rt, root);
         Gate(rt, root);
-        return (root, cars);
+        return new Parts(root, selectionGroup, cars, menuGroup, menuCars);
     }
 
-    /// <summary>A car of boxes: origin on the ground between the wheels, facing +Z.</summary>
+    /// <summary>The player car of index <paramref name="index"/> (0 to 2), from its model file; the drawn look stands in if the file is missing.</summary>
+    public static SceneObject PlayerCarModel(Runtime rt, SceneObject parent, string name, int index)
+    {
+        var model = CarModelReader.TryLoad(rt.Assets, CarController.CarPathPrefix + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return model is null ? Car(rt, parent, name, PlayerCars[index]) : ModelCar(rt, parent, name, model);
+    }
+
     /// <summary>A player car from its model file, on the wheels the driving car has.</summary>
     private static SceneObject ModelCar(Runtime rt, SceneObject parent, string name, CarModelDefinition model)
     {
@@ -92,6 +107,7 @@ public static class MenuBackdrop
         return car;
     }
 
+    /// <summary>A car of boxes: origin on the ground between the wheels, facing +Z.</summary>
     public static SceneObject Car(Runtime rt, SceneObject parent, string name, CarLook look)
     {
         var car = rt.CreateObject(name, parent);

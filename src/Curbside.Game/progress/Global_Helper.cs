@@ -39,13 +39,32 @@ public sealed class Global_Helper : Behaviour
         if (!hasFocus) SaveData();
     }
 
+    /// <summary>Writes the record and sends the store to the disk now (a level has just been won).</summary>
+    internal void SaveNow()
+    {
+        SaveData();
+        Prefs.Flush();
+    }
+
     private void LoadData()
     {
         EnsureUnlockEntries();
-        _data.LevelsUnlocked = Prefs.GetInt("LevelsUnlocked");
+        // A count the game could not have written (a hand-edited or damaged file) is clamped:
+        // 0 would lock every level. A car number out of range is caught where the car is shown.
+        _data.LevelsUnlocked = ReadWithin("LevelsUnlocked", 1, totalLevels > 0 ? totalLevels : int.MaxValue);
         _data.Sel_Car = Prefs.GetInt("Sel_Car");
         _data.c_unlock[1] = Prefs.GetInt("c2_unlock") == 1;
         _data.c_unlock[2] = Prefs.GetInt("c3_unlock") == 1;
+    }
+
+    private int ReadWithin(string key, int min, int max)
+    {
+        int stored = Prefs.GetInt(key);
+        if (stored >= min && stored <= max) return stored;
+        int read = Math.Clamp(stored, min, max);
+        string range = max == int.MaxValue ? $"below {min}" : $"outside {min}..{max}";
+        Log.Warning($"Saved progress: \"{key}\" holds {stored}, {range}; it is read as {read}.");
+        return read;
     }
 
     private void SaveData()

@@ -127,6 +127,9 @@ public static class GameplayScene
         unplayable.carBody = car.Body;
 
         var parts = new Parts { General = general, LevelManager = levelManager, Level = level, Camera = camera, Canvas = canvas, Hud = hud, Car = car };
-        rt.Context.Set(parts with { Hazards = HazardWiring.Wire(rt, parts, car.Car) });
+        var hazards = HazardWiring.Wire(rt, parts, car.Car);
+        general.levelManager = levelManager;
+        general.carReset = hazards.Reset;
+        rt.Context.Set(parts with { Hazards = hazards });
     }
 }

@@ -159,7 +159,7 @@ public sealed class Hud
         g.pausePanel = pausePanel;
 
         var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(560, 420));
-        Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(500, 40), 26f, Ink);
+        g.crashReason = Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(500, 40), 26f, Ink);
         // The way out appears a moment after the panel, so a tap meant for the pedals cannot restart by accident.
         var overButtons = Fill(rt, overCard, "Restart Buttons").SceneObject;
         var restartO = TextButton(rt, overButtons, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);
@@ -169,10 +169,28 @@ public sealed class Hud
         overPanel.AddComponent<OnGameOver>().RestartButtons = overButtons;
         g.gameoverPanel = overPanel;
 
-        var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(560, 470));
-        var next = TextButton(rt, doneCard, "Next Level", "NEXT LEVEL", Middle, new Vector2(0, 50), new Vector2(360, 76), Go, g.NextLevelButton);
-        var restartC = TextButton(rt, doneCard, "Restart", "PLAY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Calm, g.RestartButton);
-        var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -130), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(640, 640));
+        var winStars = donePanel.AddComponent<WinStars>();
+        winStars.general = g;
+        winStars.audioSource = donePanel.AddComponent<AudioSource>();
+        winStars.starClip = Sounds.Star;
+        winStars.rows = new SceneObject?[3];
+        winStars.stars = new Image?[3];
+        winStars.reasons = new Text?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            // One line per star: the star and why it was (or was not) earned.
+            var row = Panel(rt, doneCard, "Star Row " + (i + 1), Middle, new Vector2(0, 190 - i * 58), new Vector2(560, 50), PanelDark, 25f, Middle);
+            winStars.rows[i] = row.SceneObject;
+            winStars.stars[i] = Picture(rt, row.SceneObject, "Star", "star", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(38, 38), pivot: new Vector2(0, 0.5f));
+            winStars.reasons[i] = Label(rt, row.SceneObject, "Reason", "", new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(480, 44), 25f, Color.White, TextAlign.Left, pivot: new Vector2(0, 0.5f));
+        }
+        // Each showing of the panel starts from unlit stars.
+        donePanel.AddComponent<MakeStarsBlack>().starimages = winStars.stars;
+        winStars.newBest = Label(rt, doneCard, "New Best", "New best", Middle, new Vector2(0, 24), new Vector2(400, 40), 30f, Accent, bold: true).SceneObject;
+        var next = TextButton(rt, doneCard, "Next Level", "NEXT LEVEL", Middle, new Vector2(0, -52), new Vector2(360, 76), Go, g.NextLevelButton);
+        var restartC = TextButton(rt, doneCard, "Restart", "PLAY AGAIN", Middle, new Vector2(0, -140), new Vector2(360, 76), Calm, g.RestartButton);
+        var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -228), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         menuC.GoesBack = true;
         g.completePanel = donePanel;
 

@@ -14,14 +14,14 @@ public enum LevelResult
 }
 
 /// <summary>The end of one level: what happened and after how many seconds of game time.</summary>
-public readonly record struct LevelOutcome(int Level, LevelResult Result, double Seconds)
+public readonly record struct LevelOutcome(int Level, LevelResult Result, double Seconds, int Stars = 0)
 {
     public bool Won => Result == LevelResult.Complete;
 
-    /// <summary>The line the command line prints, e.g. "level 3 complete in 24.6 s" or "level 3 lost: obstacle".</summary>
+    /// <summary>The line the command line prints, e.g. "level 3 complete in 24.6 s, 3 stars" or "level 3 lost: obstacle".</summary>
     public override string ToString() => Result switch
     {
-        LevelResult.Complete => FormattableString.Invariant($"level {Level} complete in {Seconds:0.0} s"),
+        LevelResult.Complete => FormattableString.Invariant($"level {Level} complete in {Seconds:0.0} s, {Stars} {(Stars == 1 ? "star" : "stars")}"),
         LevelResult.Obstacle => $"level {Level} lost: obstacle",
         LevelResult.Stuck => $"level {Level} lost: stuck",
         LevelResult.Unplayable => $"level {Level} lost: the level could not be loaded",
@@ -61,12 +61,18 @@ public sealed class LevelRun
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
         var helper = Global_Helper.Instance;
+        int total = Math.Max(level, runtime.Assets.List("Levels").Count());
         if (!helper.Exists() || helper!.Runtime != runtime)
         {
-            var obj = runtime.CreateObject("Global_Helper");
-            helper = obj.AddComponent<Global_Helper>();
+            // Built as one piece, so the record is loaded knowing the number of levels.
+            helper = runtime.Build(() =>
+            {
+                var made = runtime.CreateObject("Global_Helper").AddComponent<Global_Helper>();
+                made.totalLevels = total;
+                return made;
+            });
         }
-        if (helper.totalLevels < level) helper.totalLevels = Math.Max(level, runtime.Assets.List("Levels").Count());
+        if (helper.totalLevels < level) helper.totalLevels = total;
         helper.LevelToLoad = level;
         var run = new LevelRun(runtime);
         runtime.Scenes.Load(CurbsideGame.GameplayScene);
@@ -76,19 +82,23 @@ public sealed class LevelRun
     /// <summary>Watches a runtime whose scenes the player moves through on their own.</summary>
     public static LevelRun Watch(Runtime runtime) => new(runtime);
 
-    /// <summary>Called after each frame: the outcome of the level once, in the frame it is known; null otherwise.</summary>
+    /// <summary>
+    /// Called after each frame: the outcome of the level once, in the frame it is known; null
+    /// otherwise. A completion is told only once the level has stored its result (and the
+    /// progress has reached the disk), never before.
+    /// </summary>
     public LevelOutcome? Poll()
     {
         if (_startTime < 0 || _reported) return null;
         if (_runtime.Scenes.ActiveIndex != CurbsideGame.GameplayScene) return null;
-        LevelResult? result = null;
-        if (_level?.Error is not null) result = LevelResult.Unplayable;
-        else if (General.levelComplete) result = LevelResult.Complete;
-        else if (General.gameOver) result = GetGroundHitScript.Stuck ? LevelResult.Stuck : LevelResult.Obstacle;
-        else if (Elapsed >= TimeLimit) result = LevelResult.Timeout;
-        if (result is not { } r) return null;
+        LevelOutcome? outcome = null;
+        if (_level?.Error is not null) outcome = new LevelOutcome(Level, LevelResult.Unplayable, Elapsed);
+        else if (General.Instance?.Score is { } score) outcome = new LevelOutcome(Level, LevelResult.Complete, score.Seconds, score.Stars);
+        else if (General.gameOver) outcome = new LevelOutcome(Level, GetGroundHitScript.Stuck ? LevelResult.Stuck : LevelResult.Obstacle, Elapsed);
+        else if (Elapsed >= TimeLimit) outcome = new LevelOutcome(Level, LevelResult.Timeout, Elapsed);
+        if (outcome is null) return null;
         _reported = true;
-        return new LevelOutcome(Level, r, Elapsed);
+        return outcome;
     }
 
     private void OnSceneLoaded(int index)

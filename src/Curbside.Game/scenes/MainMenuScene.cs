@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.UI;
 
 namespace Curbside.Game;
 
@@ -31,7 +32,13 @@ public static class MainMenuScene
         camera.AddComponent<Camera>().FieldOfView = 46f;
         camera.AddComponent<BackdropOrbit>();
 
-        var (environment, cars) = MenuBackdrop.Build(rt);
+        var backdrop = MenuBackdrop.Build(rt);
+        var environment = backdrop.Root;
+        var cars = backdrop.Cars;
+        var menuCars = backdrop.MenuGroup.AddComponent<MainMenuCars>();
+        menuCars.Tavik = backdrop.MenuCars[0];
+        menuCars.Jeep = backdrop.MenuCars[1];
+        menuCars.Mustang = backdrop.MenuCars[2];
 
         var managerObject = rt.CreateObject("Menu_Manager");
         var menu = managerObject.AddComponent<Menu_Manager>();
@@ -39,21 +46,39 @@ public static class MainMenuScene
         menu.buttonClick = Sounds.Click;
         menu.environmet = environment;
 
-        menu.menu_Canvas = MainScreen(rt, menu);
+        var garage = managerObject.AddComponent<GarageScreen>();
+        menu.menu_Canvas = MainScreen(rt, menu, garage);
         menu.carSel_Canvas = CarSelectionScreen(rt, menu, cars);
         menu.levelSelection_Canvas = LevelSelectionScreen(rt, menu);
         menu.quit_Canvas = QuitScreen(rt, menu);
+
+        var lineUp = managerObject.AddComponent<BackdropCars>();
+        lineUp.carSelection = menu.carSel_Canvas;
+        lineUp.selectionCars = backdrop.SelectionGroup;
+        lineUp.menuCars = backdrop.MenuGroup;
+
+        var showroom = GarageShowroom.Build(rt, menu);
+        garage.menuCanvas = menu.menu_Canvas;
+        garage.garageCanvas = showroom.Screen;
+        garage.showroom = showroom.Showroom;
+        garage.menuCamera = camera;
+        garage.environment = environment;
+        rt.Context.Set(showroom);
     }
 
-    private static Canvas MainScreen(Runtime rt, Menu_Manager menu)
+    /// <summary>The garage of the menu scene built last in this run, for tests and tools.</summary>
+    public static GarageShowroom.Parts? Garage(Runtime rt) => rt.Context.Find<GarageShowroom.Parts>();
+
+    private static Canvas MainScreen(Runtime rt, Menu_Manager menu, GarageScreen garage)
     {
         var canvas = InterfaceKit.Screen(rt, "Menu Canvas", 0, enabled: true);
         var screen = canvas.SceneObject;
         var column = InterfaceKit.Panel(rt, screen, "Column", InterfaceKit.Left, new Vector2(40, 0), new Vector2(500, 640), InterfaceKit.PanelDark, 30, InterfaceKit.Left).SceneObject;
         InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, -20), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
-        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -160), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Garage Button", "GARAGE", InterfaceKit.Middle, new Vector2(0, -105), new Vector2(400, 84), InterfaceKit.Calm, fontSize: 38, pivot: InterfaceKit.Middle), garage.Open);
+        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -205), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
         quit.GoesBack = true; // Esc on the main menu asks whether to leave
         Wire(menu, quit, menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
@@ -192,7 +217,27 @@ public static class MainMenuScene
         Wire(menu, prevPage, selection.Prev);
         Wire(menu, nextPage, selection.Next);
         InterfaceKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", InterfaceKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
+
+        var allLevels = AllLevelsPanel(rt, screen, menu);
+        Wire(menu, InterfaceKit.TextButton(rt, screen, "All Levels Button", "ALL LEVELS", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(300, 84), InterfaceKit.Calm, fontSize: 34, pivot: InterfaceKit.BottomRight),
+            () => allLevels.SetActive(true));
+        allLevels.Transform.SetAsLastSibling(); // drawn over the whole level selection, its buttons included
         return canvas;
+    }
+
+    /// <summary>The scrolling list of every level, over the level selection; it opens from its "All levels" button.</summary>
+    private static SceneObject AllLevelsPanel(Runtime rt, SceneObject screen, Menu_Manager menu)
+    {
+        var panel = InterfaceKit.Fill(rt, screen, "All Levels", InterfaceKit.Night).SceneObject;
+        Wire(menu, InterfaceKit.IconButton(rt, panel, "Close Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96), () => panel.SetActive(false));
+        InterfaceKit.Label(rt, panel, "Title", "ALL LEVELS", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
+        InterfaceKit.Label(rt, panel, "Keys", "Wheel, drag or arrow keys to scroll", InterfaceKit.TopRight, new Vector2(-40, -70), new Vector2(420, 30), 22, InterfaceKit.Muted, TextAlign.Right, pivot: InterfaceKit.TopRight);
+        var listRect = InterfaceKit.Rect(rt, panel, "Level List", InterfaceKit.TopMiddle, new Vector2(0, -140), new Vector2(LevelsScroll.RowWidth + 40, 560), InterfaceKit.TopMiddle);
+        var list = listRect.SceneObject.AddComponent<LevelsScroll>();
+        list.Spacing = new Vector2(0, 12);
+        list.menuManager = menu;
+        panel.SetActive(false);
+        return panel;
     }
 
     private static Canvas QuitScreen(Runtime rt, Menu_Manager menu)

@@ -47,7 +47,11 @@ public sealed class CarController : Behaviour
     /// <summary>Whether braking lights the car body through its emission keyword (set by the scene data).</summary>
     internal bool isEmissionBrake;
 
-    private bool col01;
+    // How many of the car's body parts overlap each parking trigger (each part reports on its
+    // own, so one part leaving does not take the car out), and the bay of the last one entered.
+    private readonly Dictionary<Collider, int> _inParking = new();
+    private ParkingBay? _bay;
+    private bool col01 => _inParking.Count > 0;
     private float currentSpeed;
     private float engineSoundPitch;
     public SceneObject? COM;
@@ -84,6 +88,12 @@ public sealed class CarController : Behaviour
     internal bool IsEngineOn => EngineOn;
 
     internal bool InParkingTrigger => col01;
+
+    /// <summary>The bay of the parking trigger the car is in (null outside one, or for a bare trigger).</summary>
+    internal ParkingBay? Bay => col01 ? _bay : null;
+
+    /// <summary>True while the car is in the parking trigger and, where the trigger marks a bay, lies wholly inside it.</summary>
+    internal bool IsParked => col01 && (_bay is null || _bay.Holds(SceneObject));
 
     internal float CurrentSpeed => currentSpeed;
 
@@ -234,7 +244,16 @@ public sealed class CarController : Behaviour
     protected override void OnFrame()
     {
         if (!EngineOn) return;
-        if (col01) General.levelComplete = true;
+        if (IsParked)
+        {
+            // The parking camera takes over the moment the bay is made.
+            if (!General.levelComplete && (TDC is null || !TDC.Enabled))
+            {
+                if (CC is not null) CC.Enabled = false;
+                if (WinCameraS is not null) WinCameraS.Enabled = true;
+            }
+            General.levelComplete = true;
+        }
 
         if (reverseBeep is not null)
         {
@@ -306,12 +325,8 @@ public sealed class CarController : Behaviour
         {
             case "Col01":
                 if (General.gameOver) return;
-                col01 = true;
-                if (TDC is null || !TDC.Enabled)
-                {
-                    if (CC is not null) CC.Enabled = false;
-                    if (WinCameraS is not null) WinCameraS.Enabled = true;
-                }
+                _inParking[other] = _inParking.GetValueOrDefault(other) + 1;
+                _bay = volume.GetComponent<ParkingBay>();
                 break;
             case "Col02":
                 if (General.levelComplete && thisrb is not null) thisrb.Constraints = BodyConstraints.FreezeAll;
@@ -331,7 +346,9 @@ public sealed class CarController : Behaviour
     /// <summary>Runs when the car leaves a trigger volume: leaving the bay undoes being in it.</summary>
     protected override void OnTriggerLeft(Collider other)
     {
-        if (other.SceneObject.Tag == "Col01") col01 = false;
+        if (other.SceneObject.Tag != "Col01" || !_inParking.TryGetValue(other, out int parts)) return;
+        if (parts <= 1) _inParking.Remove(other);
+        else _inParking[other] = parts - 1;
     }
 
     /// <summary>Handler of the car-start event: the engine chain has run.</summary>

@@ -9,6 +9,8 @@ public sealed class SoundSynthTests
     [InlineData("crash")]
     [InlineData("success")]
     [InlineData("click")]
+    [InlineData("star")]
+    [InlineData("unlock")]
     public void EveryClipIsAudibleWithinRangeAndOfItsLength(string name)
     {
         var s = SoundSynth.Make(name)!;

@@ -19,7 +19,55 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--headless", "--replay", "x" }).Options!.Headless);
     }
 
+    [Fact]
+    public void CheckContentTakesAnOptionalFolder()
+    {
+        Assert.Equal("", CommandLine.Parse(new[] { "--check-content" }).Options!.CheckContent);
+        Assert.Equal("my/content", CommandLine.Parse(new[] { "--check-content", "my/content" }).Options!.CheckContent);
+        Assert.Equal("", CommandLine.Parse(new[] { "--check-content", "--headless" }).Options!.CheckContent);
+        Assert.Null(CommandLine.Parse(new[] { "--level", "2" }).Options!.CheckContent);
+    }
+
+    [Fact]
+    public void CheckContentExitsZeroOnTheShippedContentAndOneOnATypo()
+    {
+        var clean = new StringWriter();
+        Assert.Equal(0, Program.CheckContent("", clean));
+        Assert.EndsWith("no problems.", clean.ToString().TrimEnd());
+
+        string dir = Path.Combine(Path.GetTempPath(), "curbside-cli-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+            File.WriteAllText(Path.Combine(dir, "Levels", "Level_1.json"), """
+                { "title": "t", "ground": {}, "start": {}, "pieces": [ { "kind": "bay", "position": [0, 8], "yaww": 90 } ] }
+                """);
+            var output = new StringWriter();
+            Assert.Equal(1, Program.CheckContent(dir, output));
+            Assert.StartsWith($"{dir}/Levels/Level_1.json: pieces[0] (bay): unknown key \"yaww\" — did you mean \"yaw\"?", output.ToString());
+            Assert.EndsWith("1 problem.", output.ToString().TrimEnd());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
+    [InlineData(new[] { "--demo" }, null)]
+    [InlineData(new[] { "--demo", "list" }, "list")]
+    [InlineData(new[] { "--demo", "--frames", "3" }, null)]
+    [InlineData(new[] { "--demo", "list", "--frames", "3" }, "list")]
+    public void TheDemoOptionNamesWhichDemo(string[] args, string? name)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(error);
+        Assert.True(o!.Demo);
+        Assert.Equal(name, o.DemoName);
+    }
+
+    [Theory]
+    [InlineData("--write-format-doc")]
     [InlineData("--bogus")]
     [InlineData("stray")]
     [InlineData("--level")]
@@ -34,6 +82,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "a.png", "--frames", "3", "--headless")]
     [InlineData("--record", "a", "--replay", "b")]
     [InlineData("--demo", "--level", "2")]
+    [InlineData("--demo", "lists")]
     public void ABadCommandLineIsRefusedWithTheReason(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

@@ -24,6 +24,12 @@ public sealed class PictureTests
     }
 
     [Fact]
+    public void EverySurfaceALevelMayNameIsPaintedAsATilingSurface()
+    {
+        Assert.All(Curbside.Game.Surfaces.Names, n => Assert.True(PictureBook.IsSurface(n) && PictureBook.Paint(n) is not null, n));
+    }
+
+    [Fact]
     public void HudNamesTheGameUsesArePainted()
     {
         foreach (var n in new[] { "gas_pedal", "brake_pedal", "arrow_left", "arrow_right", "steering_wheel", "gear_lever", "gear_plate", "camera_icon", "pause_icon", "reset_icon", "star", "lock", "bar", "asphalt", "grass", "concrete", "stripes", "checker" })

@@ -208,7 +208,7 @@ public sealed class BarrierTests
     public void TheArmLiftsOnlyForTheTaggedCarAndGivesWayWhileClosing()
     {
         using var host = Host();
-        BuildPiece(host, """{ "kind": "closingBarrier", "position": [0, 0], "size": [6, 0, 0], "speed": 90, "trigger": 6 }""");
+        BuildPiece(host, """{ "kind": "closingBarrier", "position": [0, 0], "width": 6, "speed": 90, "trigger": 6 }""");
         var gate = host.Runtime.FindObjectOfType<ClosingBarrier>()!;
         var armBox = gate.barrier!.SceneObject.GetComponent<BoxCollider>()!;
         var closed = gate.InitialRotation;

@@ -17,19 +17,21 @@ public sealed class HazardPieceTests
     }
 
     [Fact]
-    public void ABadNumberIsReportedWithTheFileAndPieceAndTheDefaultIsUsed()
+    public void ABadHazardValueRefusesTheLevelNamingEveryPieceAndKey()
     {
-        var (host, _) = Build("""{ "kind": "floorBarrier", "position": [0, 0], "speed": -1 }""",
-            """{ "kind": "fallNotice", "position": [0, 0] }""");
-        Assert.Contains("Levels/Level_Test: pieces[1] (floorBarrier).speed: -1 must be above 0; 0.4 is used instead.", host.Log.Texts(LogLevel.Warning));
-        Assert.Contains(host.Log.Texts(LogLevel.Warning), t => t.StartsWith("Levels/Level_Test: pieces[2] (fallNotice).text: is missing"));
-        Assert.Equal(0.4f, host.Runtime.FindObjectOfType<FloorBarrier>()!.Speed);
+        var e = Assert.Throws<LevelFormatException>(() => Build("""{ "kind": "floorBarrier", "position": [0, 0], "speed": -1 }""",
+            """{ "kind": "fallNotice" }"""));
+        Assert.Equal(new[]
+        {
+            "Levels/Level_Test: pieces[1] (floorBarrier).speed: -1 is outside 0.01 to 20 m/s",
+            "Levels/Level_Test: pieces[2] (fallNotice).text: is missing",
+        }, e.Problems.Select(p => p.ToString()).ToArray());
     }
 
     [Fact]
     public void AResetPointIsOneTaggedVolumeWithItsMarkerAndName()
     {
-        var (host, _) = Build("""{ "kind": "resetPoint", "position": [2, 0, 5], "yaw": 90, "name": "InitialPoint" }""",
+        var (host, _) = Build("""{ "kind": "resetPoint", "position": [2, 0, 5], "yaw": 90, "plankStart": true }""",
             """{ "kind": "resetPoint", "position": [2, 0, 15] }""");
         var points = host.Runtime.FindAllWithTag("ResetPoint");
         Assert.Equal(new[] { "InitialPoint", "Reset point 2" }, points.Select(p => p.Name).ToArray());

@@ -55,10 +55,12 @@ public sealed class HazardWiringTests
             if (s.Hud.ReverseSensor.ActiveInHierarchy) fills.Add(s.Hud.LeftBar.FillAmount);
             return General.levelComplete;
         }, 60 * 30));
+        // The level is made as soon as the whole car is between the lines, still a metre and
+        // more from the wall: the bars have shown it coming, not yet close.
         Assert.Contains(0f, fills);
         Assert.Contains(0.3f, fills);
-        Assert.Contains(0.6f, fills);
-        host.RunFrame();
+        // The display goes at the next physics step (a 1/60 s frame may hold none).
+        host.RunFrames(2);
         Assert.False(s.Hud.ReverseSensor.ActiveSelf);
     }
 

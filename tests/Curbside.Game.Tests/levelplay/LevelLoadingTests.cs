@@ -15,6 +15,11 @@ public sealed class LevelLoadingTests : IDisposable
                   "pieces": [ { "kind": "bay", "position": [0, 8] } ] }
                 """);
         File.WriteAllText(Path.Combine(_content, "Levels", "Level_5.json"), "{ broken");
+        // A wall this size once took the whole program down inside the physics library.
+        File.WriteAllText(Path.Combine(_content, "Levels", "Level_7.json"), """
+            { "title": "Huge", "ground": {}, "start": {},
+              "pieces": [ { "kind": "bay", "position": [0, 8] }, { "kind": "wall", "position": [0, 0], "size": [1e18, 1, 1] } ] }
+            """);
     }
 
     public void Dispose() => Directory.Delete(_content, true);
@@ -56,6 +61,7 @@ public sealed class LevelLoadingTests : IDisposable
     [Theory]
     [InlineData(0, "Levels/Level_0", "no level file")]
     [InlineData(5, "Level_5", "not valid JSON")]
+    [InlineData(7, "Level_7: pieces[1] (wall).size", "1e18 (the first value) is outside 0.01 to 500 m")]
     public void AMissingOrBrokenLayoutIsLoggedAndItsReasonKeptForThePlayer(int level, string named, string reason)
     {
         var (host, lm) = Make(level);

@@ -43,7 +43,9 @@ public sealed class KeyNavigationTests
         m.Host.TapKey(Key.Escape);
         Assert.False(m.Menu.quit_Canvas.Enabled);
         Assert.True(m.Menu.menu_Canvas.Enabled);
-        // Down and Enter on the main menu: the quit question, and Left to YES quits.
+        // Down past the garage and Enter on the main menu: the quit question, and Left to YES quits.
+        m.Host.TapKey(Key.Down);
+        Assert.Equal("Garage Button", Focused(m));
         m.Host.TapKey(Key.Down);
         Assert.Equal("Quit Button", Focused(m));
         m.Host.TapKey(Key.Enter);
@@ -58,7 +60,9 @@ public sealed class KeyNavigationTests
     {
         using var m = MenuHost.BootToMenu();
         var nav = m.Runtime.Interface.Navigation;
-        foreach (var show in new Action[] { () => { }, m.Menu.GotoCarSelection, m.Menu.GotoLevelSelection, () => { m.Menu.BackToCarSel(); m.Menu.BackToMenu(); m.Menu.GotoQuit(); } })
+        var garage = m.Menu.SceneObject.GetComponent<GarageScreen>()!;
+        foreach (var show in new Action[] { () => { }, m.Menu.GotoCarSelection, m.Menu.GotoLevelSelection, () => { m.Menu.BackToCarSel(); m.Menu.BackToMenu(); m.Menu.GotoQuit(); },
+            () => { m.Menu.QuitNo(); garage.Open(); } })
         {
             show();
             m.Host.TapKey(Key.Down);

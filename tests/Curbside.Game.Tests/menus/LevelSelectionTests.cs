@@ -14,9 +14,9 @@ public sealed class LevelSelectionTests
             s.stars.All(st => st!.Color == Color.White) ? '1' : s.stars.All(st => st!.Color == Color.Black) ? '0' : '?'));
     }
 
-    private static Fixture Make(int levelsUnlocked, int totalLevels)
+    private static Fixture Make(int levelsUnlocked, int totalLevels, PreferencesStore? prefs = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
         var rt = host.Runtime;
         rt.Scenes.Register(CurbsideGame.GameplayScene, "gameplay", _ => { });
         var f = rt.Build(() =>
@@ -54,6 +54,24 @@ public sealed class LevelSelectionTests
         Assert.Equal(Enumerable.Range(first, 5), f.Numbers);
         Assert.Equal(pressable, f.Pressable);
         Assert.Equal(lit, f.Lit);
+    }
+
+    [Fact]
+    public void EarnedStarsShineYellowAndACompletedLevelsOthersStayWhite()
+    {
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("StarsOfLevelNo1", 3);
+        prefs.SetInt("StarsOfLevelNo2", 1);
+        prefs.SetInt("StarsOfLevelNo5", 2); // not reached yet: a stray value lights nothing
+        var f = Make(3, 30, prefs);
+        string Look(int slot) => string.Concat(f.Screen.levelsData[slot].stars.Select(st =>
+            st!.Color == SetStars.Yellow ? 'Y' : st.Color == Color.White ? 'W' : st.Color == Color.Black ? 'B' : '?'));
+        Assert.Equal(new[] { "YYY", "YWW", "BBB", "BBB", "BBB" }, Enumerable.Range(0, 5).Select(Look));
+
+        // The last level stays the newest once made; its stars still show.
+        prefs.SetInt("StarsOfLevelNo30", 2);
+        f = Make(30, 30, prefs);
+        Assert.Equal("YYB", Look(4));
     }
 
     [Fact]

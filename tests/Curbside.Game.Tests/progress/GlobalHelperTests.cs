@@ -92,4 +92,31 @@ public sealed class GlobalHelperTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(31, 30)]
+    [InlineData(30, 30)]
+    public void AStoredLevelCountOutsideTheGameIsClampedWithAWarning(int stored, int read)
+    {
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("LevelsUnlocked", stored);
+        prefs.SetInt("Sel_Car", 2);
+        prefs.SetInt("c2_unlock", 1);
+        using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
+        var h = host.Runtime.Build(() =>
+        {
+            var made = host.Runtime.CreateObject("Global").AddComponent<Global_Helper>();
+            made.totalLevels = 30;
+            return made;
+        });
+
+        Assert.Equal(read, h._data.LevelsUnlocked);
+        Assert.Equal(2, h._data.Sel_Car); // the other values are kept
+        Assert.True(h._data.c_unlock[1]);
+        var warnings = host.Log.Texts(LogLevel.Warning).Where(t => t.Contains("\"LevelsUnlocked\"")).ToList();
+        if (stored == read) Assert.Empty(warnings);
+        else Assert.Equal($"Saved progress: \"LevelsUnlocked\" holds {stored}, outside 1..30; it is read as {read}.", Assert.Single(warnings));
+    }
 }

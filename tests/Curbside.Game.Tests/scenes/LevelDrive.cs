@@ -3,11 +3,12 @@ using Curbside.Engine;
 namespace Curbside.Game.Tests;
 
 /// <summary>One level of the game played headless by the autopilot in the gameplay scene.</summary>
-public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stuck, string? Struck, double Seconds, float TimeLimit)
+public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stuck, string? Struck, double Seconds, float TimeLimit, LevelScore? Score)
 {
     public override string ToString() =>
         FormattableString.Invariant($"level {Level}: {(Complete ? "complete" : Crashed ? "crashed" : "not complete")} after {Seconds:0.0} s of {TimeLimit:0} s")
-        + (Struck is null ? "" : $", struck {Struck}") + (Stuck ? ", stuck" : "");
+        + (Struck is null ? "" : $", struck {Struck}") + (Stuck ? ", stuck" : "")
+        + (Score is { } s ? FormattableString.Invariant($", {s.Stars} stars ({s.HeadingError:0.0}°, {s.CentreOffset:0.00} m)") : "");
 
     /// <summary>Loads the gameplay scene for <paramref name="level"/> in a control mode (1 arrows, 2 wheel, 3 tilt), lets the autopilot drive the level's route and watches the outcome.</summary>
     public static LevelDrive Run(int level, int controlMode = 2, Action<HeadlessHost>? eachFrame = null)
@@ -32,13 +33,13 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
 
         // A little past the level's own limit, so a slow run reports its time rather than nothing.
         int frames = (int)((definition.TimeLimit + 10f) / host.FrameTime);
-        for (int i = 0; i < frames && !General.levelComplete && !General.gameOver; i++)
+        for (int i = 0; i < frames && scene.General.Score is null && !General.gameOver; i++)
         {
             host.RunFrame();
             eachFrame?.Invoke(host);
         }
         double seconds = rt.Time.Time - start;
         return new LevelDrive(level, General.levelComplete && !General.gameOver, General.gameOver, GetGroundHitScript.Stuck,
-            CarController.collisionObject?.SceneObject.Name, seconds, definition.TimeLimit);
+            CarController.collisionObject?.SceneObject.Name, seconds, definition.TimeLimit, scene.General.Score);
     }
 }

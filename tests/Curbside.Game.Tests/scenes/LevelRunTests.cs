@@ -6,7 +6,7 @@ namespace Curbside.Game.Tests;
 /// <summary>
 /// A level started from the command line and watched for its outcome; and every shipped level,
 /// played in the real gameplay scene by the autopilot (which drives with the player's own
-/// controls): it is completed without touching an obstacle, in the time the level gives.
+/// controls): it is completed without touching an obstacle, in the time the level gives, with all three stars.
 /// </summary>
 public sealed class LevelRunTests(ITestOutputHelper output)
 {
@@ -31,6 +31,8 @@ public sealed class LevelRunTests(ITestOutputHelper output)
         Assert.True(run.Complete, run.ToString());
         Assert.Null(run.Struck);
         Assert.True(run.Seconds <= run.TimeLimit, run.ToString());
+        // Straight, centred and within par: every level's three stars can be earned.
+        Assert.Equal(3, run.Score?.Stars);
     }
 
     [Fact]
@@ -60,7 +62,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("complete", "level 4 complete in 2.0 s")]
+    [InlineData("complete", "level 4 complete in 2.0 s, 3 stars")]
     [InlineData("crash", "level 4 lost: obstacle")]
     [InlineData("stuck", "level 4 lost: stuck")]
     public void TheOutcomeIsReportedOnceWithItsLine(string what, string line)
@@ -75,6 +77,12 @@ public sealed class LevelRunTests(ITestOutputHelper output)
             case "complete": General.levelComplete = true; break;
             case "crash": General.gameOver = true; break;
             default: GetGroundHitScript.Stuck = true; General.gameOver = true; break;
+        }
+        // A completion is told once the level has stored its result, in the next frame's work.
+        if (what == "complete")
+        {
+            Assert.Null(run.Poll());
+            host.RunFrame();
         }
         var outcome = run.Poll();
         Assert.Equal(line, outcome?.ToString());

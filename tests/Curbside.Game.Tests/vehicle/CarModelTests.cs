@@ -43,12 +43,12 @@ public sealed class CarModelTests
     [InlineData("{ \"name\": \"x\" }", "parts", "is missing")]
     [InlineData("{ \"name\": \"x\", \"parts\": [] }", "parts", "at least one part")]
     [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"cone\", \"size\": [1,1,1], \"color\": \"#ffffff\", \"emission\": \"#ff0000\" } ] }", "parts[0] (lamp).shape", "unknown shape \"cone\"")]
-    [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,0,1], \"color\": \"#ffffff\", \"emission\": \"#ff0000\" } ] }", "parts[0] (lamp).size", "above 0")]
-    [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,1,1], \"offset\": [0,9,0], \"color\": \"#ffffff\", \"emission\": \"#ff0000\" } ] }", "parts[0] (lamp).offset", "at most 5 m")]
-    [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,1,1], \"colour\": \"#ffffff\" } ] }", "parts[0] (lamp).colour", "unknown field")]
+    [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,0,1], \"color\": \"#ffffff\", \"emission\": \"#ff0000\" } ] }", "parts[0] (lamp).size", "0 (the second value) is outside 0.01 to 8 m")]
+    [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,1,1], \"offset\": [0,9,0], \"color\": \"#ffffff\", \"emission\": \"#ff0000\" } ] }", "parts[0] (lamp).offset", "outside -5 to 5 m")]
+    [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,1,1], \"colour\": \"#ffffff\" } ] }", "parts[0] (lamp)", "unknown key \"colour\" — did you mean \"color\"?")]
     [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,1,1], \"color\": \"red\", \"emission\": \"#ff0000\" } ] }", "parts[0] (lamp).color", "not a colour")]
     [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"body\", \"shape\": \"box\", \"size\": [1,1,1], \"color\": \"#ffffff\" } ] }", "parts[0] (body)", "brake light")]
-    [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,1,1], \"color\": \"#ffffff\", \"emission\": \"#ff0000\", \"gloss\": 2 } ] }", "parts[0] (lamp).gloss", "outside 0..1")]
+    [InlineData("{ \"name\": \"x\", \"parts\": [ { \"name\": \"lamp\", \"shape\": \"box\", \"size\": [1,1,1], \"color\": \"#ffffff\", \"emission\": \"#ff0000\", \"gloss\": 2 } ] }", "parts[0] (lamp).gloss", "2 is outside 0 to 1")]
     public void BrokenModelFilesAreRejectedNamingFileEntryAndProblem(string json, string entry, string problem)
     {
         var e = Assert.Throws<CarModelFormatException>(() => CarModelReader.Parse("Cars/9", json));

@@ -18,6 +18,20 @@ public static class StarBook
 
     public static string BestTimeKey(int level) => BestTimePrefix + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The stored best time under a key made by <see cref="BestTimeKey"/>, in milliseconds, or −1 when there is none.</summary>
+    public static int BestMilliseconds(PreferencesStore prefs, string timeKey) => Math.Max(prefs.GetInt(timeKey, -1), -1);
+
+    /// <summary>"Best 24.1 s", or "Best 1:04.2" from a minute on.</summary>
+    public static string FormatBest(int milliseconds)
+    {
+        int tenths = (milliseconds + 50) / 100;
+        int minutes = tenths / 600;
+        int rest = tenths % 600;
+        return minutes > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"Best {minutes}:{rest / 10:00}.{rest % 10}")
+            : string.Create(CultureInfo.InvariantCulture, $"Best {rest / 10}.{rest % 10} s");
+    }
+
     /// <summary>Stored stars of a level, 0 to 3 (a hand-edited value outside that range is clamped).</summary>
     public static int Stars(PreferencesStore prefs, int level) => Math.Clamp(prefs.GetInt(StarsKey(level)), 0, 3);
 

@@ -14,7 +14,7 @@ public sealed class LevelsScrollTests
         prefs.SetInt("StarsOfLevelNo1", 3);
         prefs.SetInt("StarsOfLevelNo2", 1);
         prefs.SetInt("Curbside.BestTime1", 24130);
-        prefs.SetString("Curbside.BestTime2", "31.5");
+        prefs.SetInt("Curbside.BestTime2", 31460);
         var m = MenuHost.BootToMenu(prefs);
         m.Menu.GotoCarSelection();
         m.Menu.GotoLevelSelection();

@@ -202,12 +202,12 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
 
     private string TimeText(int i, bool completed)
     {
-        int ms = BestTimes.ReadMilliseconds(Prefs, _timeKeys[i]);
+        int ms = StarBook.BestMilliseconds(Prefs, _timeKeys[i]);
         if (ms < 0) return completed ? "Parked" : "Not parked yet";
         if (ms != _timeShown[i])
         {
             _timeShown[i] = ms;
-            _timeTexts[i] = BestTimes.Format(ms);
+            _timeTexts[i] = StarBook.FormatBest(ms);
         }
         return _timeTexts[i];
     }
@@ -231,8 +231,8 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
             _numbers[i] = n;
             _titles[i] = ReadTitle(level) ?? "Level " + n;
             _lockNotes[i] = level == 1 ? "Locked" : "Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to unlock";
-            _starKeys[i] = CustomPlayerPrefs.StarsOfLevelNo + n;
-            _timeKeys[i] = BestTimes.Key(level);
+            _starKeys[i] = StarBook.StarsKey(level);
+            _timeKeys[i] = StarBook.BestTimeKey(level);
             _timeTexts[i] = "";
             _timeShown[i] = -1;
         }

@@ -57,4 +57,30 @@ public sealed class CachedLookupTests
         Assert.True(f.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal(4.5f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void AKeptListOfChildComponentsIsRefilledLikeANewOne()
+    {
+        var rt = new Runtime();
+        var root = rt.CreateObject("root");
+        var a = rt.CreateObject("a", root);
+        var off = rt.CreateObject("off", a);
+        var under = rt.CreateObject("under off", off);
+        var b = rt.CreateObject("b", root);
+        var cams = new[] { root, a, off, under, b }.Select(o => o.AddComponent<Camera>()).ToArray();
+        off.SetActive(false);
+
+        var kept = new List<Camera> { cams[4], cams[4] };
+        foreach (bool inactive in new[] { false, true })
+        {
+            root.GetComponentsInChildren(kept, inactive);
+            Assert.Equal(root.GetComponentsInChildren<Camera>(inactive), kept);
+            Assert.Equal(inactive ? cams : new[] { cams[0], cams[1], cams[4] }, kept);
+        }
+        // Below an inactive object there is nothing to find unless inactive ones are asked for.
+        under.GetComponentsInChildren(kept);
+        Assert.Empty(kept);
+        under.GetComponentsInChildren(kept, includeInactive: true);
+        Assert.Equal(new[] { cams[3] }, kept);
+    }
 }

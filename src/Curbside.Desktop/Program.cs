@@ -21,7 +21,9 @@ public static class Program
         }
         if (options.CheckContent is not null) return CheckContent(options.CheckContent, Console.Out);
         if (options.WriteFormatDoc is not null) return WriteFormatDoc(options.WriteFormatDoc);
-        using var logToConsole = Log.AddSink(l => Console.Error.WriteLine($"[{l.Level}] {l.Text}"));
+        // A replay without --data-dir keeps off the player's folder (its preferences stay in memory), and so does its log.
+        string? logFolder = options.DataDir ?? (options.Replay is null ? PreferencesStore.DefaultFolder() : null);
+        using var log = DesktopLog.Start(logFolder, options.Verbose);
         try
         {
             return options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);

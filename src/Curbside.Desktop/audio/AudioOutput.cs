@@ -49,6 +49,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     public static AudioOutput Open()
     {
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        DesktopLog.QuietAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

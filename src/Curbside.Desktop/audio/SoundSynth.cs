@@ -15,6 +15,7 @@ internal static class SoundSynth
         ["engine_start"] = 1.2f,
         ["engine_loop"] = 0.4f,
         ["reverse_beep"] = 0.6f,
+        ["sensor_tone"] = 0.07f,
         ["crash"] = 1.0f,
         ["success"] = 1.4f,
         ["click"] = 0.06f,
@@ -27,6 +28,7 @@ internal static class SoundSynth
         "engine_start" => EngineStart(),
         "engine_loop" => EngineLoop(),
         "reverse_beep" => ReverseBeep(),
+        "sensor_tone" => SensorTone(),
         "crash" => Crash(),
         "success" => Success(),
         "click" => Click(),
@@ -109,6 +111,20 @@ internal static class SoundSynth
             s[i] = (float)(env * (0.6 * Math.Sin(2 * Math.PI * 1000 * t) + 0.2 * Math.Sin(2 * Math.PI * 2000 * t)));
         }
         return Normalise(s, 0.5f);
+    }
+
+    // The parking sensors' pip: higher and much shorter than the reverse beep, so the two never blur.
+    private static float[] SensorTone()
+    {
+        var s = Buffer("sensor_tone");
+        double length = s.Length / (double)SampleRate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)SampleRate;
+            double env = Math.Min(1, t * 400) * Math.Min(1, (length - t) * 300);
+            s[i] = (float)(env * (0.7 * Math.Sin(2 * Math.PI * 2400 * t) + 0.15 * Math.Sin(2 * Math.PI * 4800 * t)));
+        }
+        return Normalise(s, 0.45f);
     }
 
     private static float[] Crash()

@@ -18,6 +18,7 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool NoShadows { get; init; }
     public bool Demo { get; init; }
+    public bool Verbose { get; init; }
     /// <summary>Which demo: null for the renderer's test lot, "list" for the scrolling list.</summary>
     public string? DemoName { get; init; }
     public bool Help { get; init; }
@@ -52,6 +53,8 @@ internal static class CommandLine
           --no-shadows       draw without the sun's shadow map
           --demo [list]      show the desktop's own test scene instead of the game; "list" shows the
                              scrolling list demo (pictures with names, debug scroll buttons)
+          --verbose          show every log line on the terminal, not only warnings and errors
+                             (the full log is always in curbside.log in the data folder)
           --check-content [DIR]
                              read every level and car file of the game's content (or of the content
                              folder DIR, which holds Levels/ and Cars/) and list every problem;
@@ -96,6 +99,9 @@ internal static class CommandLine
                 }
                 case "--check-content":
                     o = o with { CheckContent = Value() ?? "" };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--level":
                 {

@@ -15,8 +15,8 @@ internal static class WindowLoop
         using var session = GameSession.Create(o, platform);
         var runtime = session.Runtime;
 
-        // raylib writes its own log to standard output, where the level outcome line goes; keep only its errors.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib's log joins the game's (it would otherwise print to standard output, where the level outcome line goes).
+        DesktopLog.RouteRaylib();
         var flags = ConfigFlags.ResizableWindow;
         if (Environment.GetEnvironmentVariable("CURBSIDE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

@@ -99,6 +99,7 @@ internal sealed class DesktopInput
         Button(Raylib_cs.GamepadButton.LeftFaceDown, Engine.GamepadButton.DPadDown);
         Button(Raylib_cs.GamepadButton.LeftFaceLeft, Engine.GamepadButton.DPadLeft);
         Button(Raylib_cs.GamepadButton.LeftFaceRight, Engine.GamepadButton.DPadRight);
+        Button(Raylib_cs.GamepadButton.RightThumb, Engine.GamepadButton.RightStick);
         // The stick also moves the interface's focus, as the d-pad does: past half way it presses
         // that d-pad direction, and it lets go again below a third (so a wobble does not repeat).
         float ly = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);

@@ -104,27 +104,46 @@ internal static class InputRecording
 
     public static (RecordingHeader Header, List<InputFrame> Frames) Read(string path)
     {
-        string[] lines;
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            text = File.ReadAllText(path, new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingFormatException($"{path}: cannot be read ({e.Message})");
         }
-        return Parse(path, lines);
+        var lines = text.Split('\n');
+        // Every line the writer finishes ends with a newline, so the piece after the last one is
+        // either empty or a line cut short when the run was killed.
+        bool torn = lines.Length > 1 && lines[^1].Length > 0;
+        return Parse(path, lines, lastLineMayBeTorn: torn);
     }
 
-    public static (RecordingHeader Header, List<InputFrame> Frames) Parse(string name, IReadOnlyList<string> lines)
+    /// <summary>
+    /// Reads the lines of a recording. With <paramref name="lastLineMayBeTorn"/>, a last frame line
+    /// that does not read (the run was killed while writing it) is left out with a warning, so the
+    /// replay runs up to the moment of the kill.
+    /// </summary>
+    public static (RecordingHeader Header, List<InputFrame> Frames) Parse(string name, IReadOnlyList<string> lines, bool lastLineMayBeTorn = false)
     {
         if (lines.Count == 0 || string.IsNullOrWhiteSpace(lines[0])) throw new RecordingFormatException($"{name} line 1: the file is empty; it should start with a header line {{\"curbside\":\"input\",...}}");
-        var header = ParseHeader(name, lines[0]);
+        var header = ParseHeader(name, lines[0].TrimEnd('\r'));
         var frames = new List<InputFrame>(lines.Count);
         for (int i = 1; i < lines.Count; i++)
         {
-            if (string.IsNullOrWhiteSpace(lines[i])) continue;
-            frames.Add(ParseFrame(name, i + 1, lines[i]));
+            string line = lines[i].TrimEnd('\r');
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            try
+            {
+                frames.Add(ParseFrame(name, i + 1, line));
+            }
+            catch (RecordingFormatException e) when (lastLineMayBeTorn && i == lines.Count - 1)
+            {
+                string where = $"{name} line {i + 1}: ";
+                string why = e.Message.StartsWith(where, StringComparison.Ordinal) ? e.Message[where.Length..] : e.Message;
+                Log.Warning($"{where}the last line is cut short ({why}); the replay ends with the frame before it.");
+            }
         }
         return (header, frames);
     }
@@ -303,7 +322,11 @@ internal static class InputRecording
     }
 }
 
-/// <summary>Writes a recording line by line as the run goes, so a crash keeps what was played.</summary>
+/// <summary>
+/// Writes a recording line by line as the run goes, each frame handed to the system as it is
+/// written, so a run killed at any moment leaves every frame played before the kill and at most
+/// one cut-short last line, which the reader skips.
+/// </summary>
 internal sealed class RecordingWriter : IDisposable
 {
     private readonly StreamWriter _writer;
@@ -316,6 +339,7 @@ internal sealed class RecordingWriter : IDisposable
         if (dir is not null) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
         _writer.WriteLine(InputRecording.HeaderLine(header));
+        _writer.Flush();
     }
 
     public string Path { get; }
@@ -328,8 +352,8 @@ internal sealed class RecordingWriter : IDisposable
         if (frame.Screen == _lastScreen) frame = frame with { Screen = null };
         else _lastScreen = frame.Screen;
         _writer.WriteLine(InputRecording.FrameLine(frame));
+        _writer.Flush();
         Frames++;
-        if (Frames % 600 == 0) _writer.Flush();
     }
 
     public void Dispose() => _writer.Dispose();

@@ -39,6 +39,9 @@ public enum GamepadButton
     DPadDown,
     DPadLeft,
     DPadRight,
+
+    /// <summary>The right stick pressed in.</summary>
+    RightStick,
 }
 
 /// <summary>The kind of input the player used last: the interface shows key hints and the focus ring for keys and pads only.</summary>

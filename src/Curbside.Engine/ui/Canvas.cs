@@ -4,8 +4,10 @@ namespace Curbside.Engine;
 
 /// <summary>
 /// The root of a screen-space interface. It is laid out at a reference resolution of 1280×720 and
-/// scaled to the window (the geometric mean of the width and height ratios), so world positions
-/// of its elements are screen pixels from the lower-left corner.
+/// scaled to the window by the smaller of the width and height ratios, so the canvas is never
+/// narrower than 1280 nor lower than 720 units: a screen laid out for 1280×720 fits every window
+/// shape, and the spare room of a wider or taller window goes between the anchors. World
+/// positions of its elements are screen pixels from the lower-left corner.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -21,7 +23,7 @@ public sealed class Canvas : Component
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
         float sx = screenWidth / ReferenceResolution.X, sy = screenHeight / ReferenceResolution.Y;
-        ScaleFactor = MathF.Sqrt(sx * sy);
+        ScaleFactor = MathF.Min(sx, sy);
         var rect = SceneObject.GetComponent<LayoutRect>() ?? SceneObject.AddComponent<LayoutRect>();
         if (Transform.Parent is not null) return;
         rect.Pivot = Vector2.Zero;

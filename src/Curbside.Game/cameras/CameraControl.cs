@@ -30,7 +30,10 @@ public sealed class CameraControl : Behaviour
     public SceneObject? CameraResetButton;
     public SceneObject? second_level_tutorial;
 
-    /// <summary>Screen rows at or below this height (in canvas units) belong to the driving controls: a pinch there does not zoom.</summary>
+    /// <summary>
+    /// Screen rows at or below this height, in screen pixels from the bottom, belong to the driving
+    /// controls: a pinch there does not zoom. The line stays at 400 pixels on every screen size.
+    /// </summary>
     public const float PinchFloor = 400f;
 
     public const float MinFieldOfView = 20f;
@@ -79,8 +82,7 @@ public sealed class CameraControl : Behaviour
         if (down != 2) return;
 
         rotatingCamera = false;
-        float floor = PinchFloor * CanvasScale();
-        if (first.Position.Y <= floor || second.Position.Y <= floor) return;
+        if (first.Position.Y <= PinchFloor || second.Position.Y <= PinchFloor) return;
 
         Vector2 prevFirst = first.Position - first.Delta;
         Vector2 prevSecond = second.Position - second.Delta;
@@ -94,14 +96,6 @@ public sealed class CameraControl : Behaviour
         var cam = ViewCamera;
         if (cam is null) return;
         cam.FieldOfView = Math.Clamp(cam.FieldOfView + by, MinFieldOfView, MaxFieldOfView);
-    }
-
-    // Pixel figures of the controls are canvas units; the canvas scales with the screen.
-    private float CanvasScale()
-    {
-        int w = Runtime.Platform.ScreenWidth, h = Runtime.Platform.ScreenHeight;
-        if (w <= 0 || h <= 0) return 1f;
-        return MathF.Sqrt(w / Canvas.ReferenceResolution.X * (h / Canvas.ReferenceResolution.Y));
     }
 
     /// <summary>Runs every frame while enabled, after all per-frame work: the follow step.</summary>

@@ -10,6 +10,7 @@ public static class Sounds
     public static readonly AudioClip ReverseBeep = new("reverse_beep", 1f);
     public static readonly AudioClip Crash = new("crash", 1.1f);
     public static readonly AudioClip Success = new("success", 1.6f);
+    public static readonly AudioClip SensorTone = new("sensor_tone", 0.07f);
     public static readonly AudioClip Click = new("click", 0.08f);
     public static readonly AudioClip Star = new("star", 0.35f);
     public static readonly AudioClip Unlock = new("unlock", 1.3f);

@@ -39,6 +39,14 @@ public static class HazardWiring
         sensors.x_r = SensorBox.X;
         sensors.y_r = SensorBox.Y;
         sensors.z_r = SensorBox.Z;
+        var display = hud.ReverseSensor.AddComponent<ParkingSensorDisplay>();
+        display.sensors = sensors;
+        display.leftDistance = hud.LeftDistance;
+        display.rightDistance = hud.RightDistance;
+        var tone = hud.ReverseSensor.AddComponent<ParkingSensorTone>();
+        tone.sensors = sensors;
+        tone.source = hud.ReverseSensor.AddComponent<AudioSource>();
+        tone.tone = Sounds.SensorTone;
 
         // The fade covers the whole screen, above the controls and panels made before it.
         var fade = Fill(rt, scene.Canvas, "Screen Fade").SceneObject;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine;
 
 namespace Curbside.Game;
@@ -22,7 +23,7 @@ public sealed class KeyboardDriving : Behaviour
     /// <summary>The on-screen START ENGINE button: E, Enter and the gamepad's south button press it.</summary>
     public Button? startEngineButton;
 
-    /// <summary>The button that re-centres the driving camera: V presses it.</summary>
+    /// <summary>The button that re-centres the driving camera: V and the right stick pressed in press it.</summary>
     public Button? cameraResetButton;
 
     /// <summary>Degrees per second the on-screen wheel turns while a steering key is held.</summary>
@@ -36,6 +37,21 @@ public sealed class KeyboardDriving : Behaviour
 
     /// <summary>Pixels of finger spread one wheel step stands for in the pinch rule.</summary>
     public float wheelZoomPixels = 40f;
+
+    /// <summary>Height change of the top-down view per wheel step, and the heights it keeps within.</summary>
+    public float topDownZoomStep = 1f;
+    public float topDownMinHeight = 5f;
+    public float topDownMaxHeight = 20f;
+
+    /// <summary>
+    /// Tilt mode on a desktop has no tilt sensor: the mouse's horizontal distance from the
+    /// window's middle stands for it. Within <see cref="mouseDeadZone"/> of the middle (a share
+    /// of the half width) the car goes straight; at <see cref="mouseReach"/> of the way to an
+    /// edge it tilts by the full <see cref="tiltAmount"/>.
+    /// </summary>
+    public bool mouseTilt = true;
+    public float mouseDeadZone = 0.05f;
+    public float mouseReach = 0.8f;
 
     public float triggerThreshold = 0.3f;
     public float stickThreshold = 0.5f;
@@ -52,6 +68,9 @@ public sealed class KeyboardDriving : Behaviour
     private float _tilt;
     private bool _tiltByKey;
     private CarController.ControllerType? _lastMode;
+    private bool _mouseSteers;
+    private float _mouseTilt;
+    private Vector2? _lastMouse;
 
     /// <summary>The tilt the keys or the stick give now (0 when they give none).</summary>
     public float KeyTilt => _tilt;
@@ -87,7 +106,7 @@ public sealed class KeyboardDriving : Behaviour
         if (Input.WasKeyPressed(Key.Backspace) || Input.WasButtonPressed(GamepadButton.Select)) ResetCar();
         if (Input.WasKeyPressed(Key.E) || Input.WasKeyPressed(Key.Enter) || Input.WasButtonPressed(GamepadButton.South)) Press(startEngineButton);
         if (Input.WasKeyPressed(Key.M) || Input.WasButtonPressed(GamepadButton.LeftShoulder)) SwitchMode(g);
-        if (Input.WasKeyPressed(Key.V)) Press(cameraResetButton);
+        if (Input.WasKeyPressed(Key.V) || Input.WasButtonPressed(GamepadButton.RightStick)) Press(cameraResetButton);
 
         bool gas = Input.IsKeyDown(Key.W) || Input.IsKeyDown(Key.Up) || (Input.GamepadConnected && Input.GamepadRightTrigger > triggerThreshold);
         bool brake = Input.IsKeyDown(Key.S) || Input.IsKeyDown(Key.Down) || (Input.GamepadConnected && Input.GamepadLeftTrigger > triggerThreshold);
@@ -99,7 +118,12 @@ public sealed class KeyboardDriving : Behaviour
         bool rightKey = Input.IsKeyDown(Key.D) || Input.IsKeyDown(Key.Right);
 
         var mode = Mode(g);
-        if (_lastMode is { } last && last != mode) ReleaseSteering(g);
+        if (_lastMode is { } last && last != mode)
+        {
+            ReleaseSteering(g);
+            _mouseSteers = false;
+        }
+        TrackMouse();
         _lastMode = mode;
         switch (mode)
         {
@@ -111,7 +135,9 @@ public sealed class KeyboardDriving : Behaviour
                 TurnWheel((rightKey ? 1f : 0f) - (leftKey ? 1f : 0f) + stick);
                 break;
             case CarController.ControllerType.tilt:
-                Tilt(Math.Clamp(((rightKey ? 1f : 0f) - (leftKey ? 1f : 0f) + stick) * tiltAmount, -tiltAmount, tiltAmount));
+                float byKeys = (rightKey ? 1f : 0f) - (leftKey ? 1f : 0f) + stick;
+                if (byKeys != 0f) _mouseSteers = false; // until the mouse moves again
+                Tilt(byKeys != 0f ? Math.Clamp(byKeys * tiltAmount, -tiltAmount, tiltAmount) : MouseTilt());
                 break;
         }
     }
@@ -196,11 +222,58 @@ public sealed class KeyboardDriving : Behaviour
         float steps = Input.MouseWheel;
         if (steps == 0f) return;
         var driving = CameraControl.instance;
-        if (!driving.Exists() || !driving!.IsActiveAndEnabled) return;
+        if (!driving.Exists() || !driving!.IsActiveAndEnabled)
+        {
+            ZoomTopDown(steps);
+            return;
+        }
         var cam = driving.SceneObject.GetComponent<Camera>() ?? driving.SceneObject.GetComponentInChildren<Camera>();
         if (cam is null) return;
         // The pinch rule: degrees per pixel of finger spread, one wheel step standing for wheelZoomPixels.
         cam.FieldOfView = Math.Clamp(cam.FieldOfView - steps * wheelZoomPixels * driving.perspectiveZoomSpeed, 20f, 60f);
+    }
+
+    private void ZoomTopDown(float steps)
+    {
+        foreach (var top in Runtime.FindObjectsOfType<TopDownCamera>())
+        {
+            if (!top.IsActiveAndEnabled) continue;
+            // Wheel up brings the view down towards the car.
+            top.height = Math.Clamp(top.height - steps * topDownZoomStep, topDownMinHeight, topDownMaxHeight);
+        }
+    }
+
+    // ---- the mouse as the tilt sensor ----
+
+    private void TrackMouse()
+    {
+        var at = Input.PointerPosition;
+        // Only a mouse that moves steers: one resting at the window's side since before tilt mode
+        // (or since the keys or the stick last steered) must not turn the car.
+        if (at is { } p && _lastMouse is { } q && Vector2.DistanceSquared(p, q) > 4f) _mouseSteers = true;
+        if (at is not null && (_lastMouse is null || _mouseSteers)) _lastMouse = at;
+    }
+
+    private float MouseTilt()
+    {
+        if (!mouseTilt || !_mouseSteers || Input.PointerPosition is not { } p) return 0f;
+        // While the button is down the mouse works a control (a pedal, the gear): the tilt stays as it was.
+        if (Input.GetTouch(0) is { Phase: not TouchPhase.Ended }) return _mouseTilt;
+        int w = Runtime.Platform.ScreenWidth, h = Runtime.Platform.ScreenHeight;
+        bool inWindow = p.X >= 0 && p.Y >= 0 && p.X <= w && p.Y <= h;
+        _mouseTilt = inWindow ? TiltFromPointer(p.X, w, tiltAmount, mouseDeadZone, mouseReach) : 0f;
+        return _mouseTilt;
+    }
+
+    /// <summary>The tilt a pointer at <paramref name="x"/> stands for in a window <paramref name="width"/> wide.</summary>
+    public static float TiltFromPointer(float x, int width, float full, float deadZone, float reach)
+    {
+        if (width <= 0 || reach <= deadZone) return 0f;
+        float half = width / 2f;
+        float u = (x - half) / half;
+        float a = MathF.Abs(u);
+        if (a <= deadZone) return 0f;
+        return MathF.Sign(u) * Math.Clamp((a - deadZone) / (reach - deadZone), 0f, 1f) * full;
     }
 
     // ---- one on/off control shared by keys and pointers ----

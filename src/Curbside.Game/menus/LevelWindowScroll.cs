@@ -11,6 +11,9 @@ public sealed class LevelWindowScroll : Behaviour
     public LevelSelection? selection;
     public Canvas? canvas;
 
+    /// <summary>A panel over the selection (the list of all levels): while it is shown, the wheel and drags are its own.</summary>
+    public SceneObject? cover;
+
     /// <summary>Canvas units of drag that move the window by one level (a slot and its gap).</summary>
     public float slotWidth = 200f;
 
@@ -20,7 +23,7 @@ public sealed class LevelWindowScroll : Behaviour
     /// <summary>Runs every frame after the pointer events.</summary>
     protected override void OnFrame()
     {
-        if (selection is null || canvas is null || !canvas.IsActiveAndEnabled)
+        if (selection is null || canvas is null || !canvas.IsActiveAndEnabled || cover is { ActiveInHierarchy: true })
         {
             _dragId = null;
             return;

@@ -24,6 +24,9 @@ public sealed class Hud
     public required SceneObject ReverseSensor { get; init; }
     public required Image LeftBar { get; init; }
     public required Image RightBar { get; init; }
+    public required Text LeftDistance { get; init; }
+    public required Text RightDistance { get; init; }
+    public required TiltGauge TiltGauge { get; init; }
     public required Text LevelTitle { get; init; }
     public required Text Hint { get; init; }
     public required Button Resume { get; init; }
@@ -57,9 +60,10 @@ public sealed class Hud
         g.CameraResetButton = cameraReset.SceneObject;
         var resetCar = IconButton(rt, controls, "Reset Car Button", "car_icon", TopRight, new Vector2(-104, -24), 68, backing: new Color(0.45f, 0.2f, 0.15f, 0.88f));
 
-        var toWheel = TextButton(rt, controls, "Mode Wheel", "WHEEL", TopRight, new Vector2(-184, -28), new Vector2(150, 60), PanelDark, g.ControllerChangeSteering, 26f);
-        var toTilt = TextButton(rt, controls, "Mode Tilt", "TILT", TopRight, new Vector2(-184, -28), new Vector2(150, 60), PanelDark, g.ControllerChangeTilt, 26f);
-        var toButtons = TextButton(rt, controls, "Mode Buttons", "ARROWS", TopRight, new Vector2(-184, -28), new Vector2(150, 60), PanelDark, g.ControllerChangeButtons, 26f);
+        // The one mode button shown offers the next mode: the current mode's icon, then where it leads.
+        var toWheel = ModeButton(rt, controls, "Mode Wheel", "buttons_icon", "SWITCH TO WHEEL", g.ControllerChangeSteering);
+        var toTilt = ModeButton(rt, controls, "Mode Tilt", "wheel_icon", "SWITCH TO TILT", g.ControllerChangeTilt);
+        var toButtons = ModeButton(rt, controls, "Mode Buttons", "tilt_icon", "SWITCH TO ARROWS", g.ControllerChangeButtons);
         g.steeringControllsButton = toWheel.SceneObject;
         g.tiltControlsButton = toTilt.SceneObject;
         g.buttonControlsButton = toButtons.SceneObject;
@@ -105,15 +109,16 @@ public sealed class Hud
         // The driving screen's buttons have keys of their own; the arrow keys steer instead of moving a focus.
         foreach (var b in new[] { pause, cameraButton, cameraReset, resetCar, toWheel, toTilt, toButtons, gear, startEngine }) b.Navigable = false;
 
+        // Gamepad names as the common pads print them: A south, X west, Y north, the shoulders and triggers.
         var chips = new List<KeyChip>
         {
-            Chip(rt, gas.SceneObject, "W"), Chip(rt, brake1.SceneObject, "S"), Chip(rt, brake2.SceneObject, "S"),
-            Chip(rt, left.SceneObject, "A"), Chip(rt, right.SceneObject, "D"), Chip(rt, wheelBase.SceneObject, "A/D"),
-            Chip(rt, gearPlate.SceneObject, "R"), Chip(rt, cameraButton.SceneObject, "C"), Chip(rt, pause.SceneObject, "Esc"),
-            Chip(rt, resetCar.SceneObject, "Bksp"), Chip(rt, cameraReset.SceneObject, "V"),
-            Chip(rt, toWheel.SceneObject, "M"), Chip(rt, toTilt.SceneObject, "M"), Chip(rt, toButtons.SceneObject, "M"),
+            Chip(rt, gas.SceneObject, "W", "RT"), Chip(rt, brake1.SceneObject, "S", "LT"), Chip(rt, brake2.SceneObject, "S", "LT"),
+            Chip(rt, left.SceneObject, "A", "LS"), Chip(rt, right.SceneObject, "D", "LS"), Chip(rt, wheelBase.SceneObject, "A/D", "LS"),
+            Chip(rt, gearPlate.SceneObject, "R", "X"), Chip(rt, cameraButton.SceneObject, "C", "Y"), Chip(rt, pause.SceneObject, "Esc", "Start"),
+            Chip(rt, resetCar.SceneObject, "Bksp", "Select"), Chip(rt, cameraReset.SceneObject, "V", "R3"),
+            Chip(rt, toWheel.SceneObject, "M", "LB"), Chip(rt, toTilt.SceneObject, "M", "LB"), Chip(rt, toButtons.SceneObject, "M", "LB"),
         };
-        var engineChip = Chip(rt, startEngine.SceneObject, "E");
+        var engineChip = Chip(rt, startEngine.SceneObject, "E", "A");
         chips.Add(engineChip);
         startEngine.SceneObject.AddComponent<StartEnginePrompt>().chip = engineChip;
 
@@ -123,20 +128,33 @@ public sealed class Hud
         badge.SceneObject.AddComponent<AutopilotBadge>();
         badge.SceneObject.SetActive(false);
 
-        // Rear sensor display: two bars that fill as something gets close behind the car.
-        var sensor = Panel(rt, controls, "Reverse Sensor", TopMiddle, new Vector2(0, -24), new Vector2(300, 64), PanelDark, 16f).SceneObject;
-        var leftBar = Panel(rt, sensor, "LeftBar", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(126, 30), InterfaceKit.Go, 8f, new Vector2(0, 0.5f));
-        leftBar.Fill = ImageFill.Horizontal;
-        leftBar.FillAmount = 0f;
-        var rightBar = Panel(rt, sensor, "RightBar", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(126, 30), InterfaceKit.Go, 8f, new Vector2(1, 0.5f));
-        rightBar.Fill = ImageFill.Horizontal;
-        rightBar.FillFromEnd = true;
-        rightBar.FillAmount = 0f;
+        // Rear sensor display: two bars that fill as something gets close behind the car, each with
+        // its distance beside it. The display shows in reverse only, when both driving views look
+        // back over the car: the car's right rear corner is then on the left of the screen, so the
+        // bar of the right-hand sensor (RightBar) is drawn on the left, and LeftBar on the right.
+        var sensor = Panel(rt, controls, "Reverse Sensor", TopMiddle, new Vector2(0, -104), new Vector2(560, 84), PanelDark, 18f).SceneObject;
+        var (rightBar, rightDistance) = SensorBar(rt, sensor, "RightBar", onLeft: true);
+        var (leftBar, leftDistance) = SensorBar(rt, sensor, "LeftBar", onLeft: false);
         sensor.SetActive(false);
         g.ReverseSensor = sensor;
 
+        // Tilt mode's gauge: how far the tilt (on the desktop: the mouse's distance from the
+        // window's middle, or the stick) turns the wheels.
+        var gaugeHolder = Rect(rt, controls, "Tilt Gauge Holder", BottomMiddle, new Vector2(0, 134), new Vector2(300, 40), BottomMiddle);
+        var gauge = Panel(rt, gaugeHolder.SceneObject, "Tilt Gauge", Middle, Vector2.Zero, new Vector2(300, 40), new Color(0.32f, 0.35f, 0.42f, 0.92f), 20f, Middle);
+        gauge.RaycastTarget = false;
+        var mark = Panel(rt, gauge.SceneObject, "Centre Mark", Middle, Vector2.Zero, new Vector2(4, 26), new Color(1, 1, 1, 0.85f), 2f, Middle);
+        mark.RaycastTarget = false;
+        var needle = Panel(rt, gauge.SceneObject, "Needle", Middle, Vector2.Zero, new Vector2(30, 30), Accent, 15f, Middle);
+        needle.RaycastTarget = false;
+        var tiltGauge = gaugeHolder.SceneObject.AddComponent<TiltGauge>();
+        tiltGauge.gauge = gauge.SceneObject;
+        tiltGauge.needle = needle.SceneObject.GetComponent<LayoutRect>();
+        tiltGauge.travel = 300f / 2 - 20f;
+        gauge.SceneObject.SetActive(false);
+
         // Notice with the level's hint; hidden when the level ends and while paused.
-        var info = Panel(rt, canvas, "Crash Info", TopMiddle, new Vector2(0, -108), new Vector2(760, 64), new Color(0.07f, 0.09f, 0.13f, 0.75f), 16f).SceneObject;
+        var info = Panel(rt, canvas, "Crash Info", TopMiddle, new Vector2(0, -200), new Vector2(760, 64), new Color(0.07f, 0.09f, 0.13f, 0.75f), 16f).SceneObject;
         var hint = Label(rt, info, "Hint", "", Middle, Vector2.Zero, new Vector2(730, 56), 24f, Color.White);
         info.AddComponent<AutoDisableCrashNotice>(); // the hint steps aside after a few seconds
         g.CrashInfo = info;
@@ -205,23 +223,56 @@ public sealed class Hud
             LevelError = errorPanel, LevelErrorText = errorText, LevelErrorMenu = errorMenu,
             MainControls = controls, TouchPadArea = pad.SceneObject, Gas = gas, Brake1 = brake1, Brake2 = brake2, Left = left, Right = right,
             Wheel = wheel, Gear = gear, Pause = pause, CameraButton = cameraButton, CameraReset = cameraReset, ResetCar = resetCar,
-            StartEngine = startEngine, ReverseSensor = sensor, LeftBar = leftBar, RightBar = rightBar, LevelTitle = title, Hint = hint,
+            StartEngine = startEngine, ReverseSensor = sensor, LeftBar = leftBar, RightBar = rightBar,
+            LeftDistance = leftDistance, RightDistance = rightDistance, TiltGauge = tiltGauge, LevelTitle = title, Hint = hint,
             AutopilotBadge = badge.SceneObject, KeyChips = chips,
             Resume = resume, MenuButtons = new[] { menuP, menuO, menuC }, RestartButtons = new[] { restartP, restartO, restartC }, NextLevel = next,
         };
     }
 
-    /// <summary>A key chip in the upper-left corner of a control, inside its rectangle.</summary>
-    private static KeyChip Chip(Runtime rt, SceneObject control, string key)
+    private static Button ModeButton(Runtime rt, SceneObject parent, string name, string currentIcon, string label, Action onClick)
+    {
+        var img = Panel(rt, parent, name, TopRight, new Vector2(-184, -28), new Vector2(270, 60), PanelDark, 22f);
+        var b = img.SceneObject.AddComponent<Button>();
+        b.AddListener(onClick);
+        Picture(rt, img.SceneObject, "Icon", currentIcon, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40), pivot: new Vector2(0, 0.5f)).RaycastTarget = false;
+        Label(rt, img.SceneObject, "Label", label, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(196, 56), 19f, Color.White, TextAlign.Center, bold: true, pivot: new Vector2(0, 0.5f))
+            .RaycastTarget = false;
+        return b;
+    }
+
+    /// <summary>One sensor bar on its half of the display: a track that the bar fills from the outer end, the distance further out.</summary>
+    private static (Image Bar, Text Distance) SensorBar(Runtime rt, SceneObject display, string name, bool onLeft)
+    {
+        var side = onLeft ? new Vector2(0, 0.5f) : new Vector2(1, 0.5f);
+        float dir = onLeft ? 1f : -1f;
+        var distance = Label(rt, display, name + " Distance", "", side, new Vector2(dir * 14, 0), new Vector2(92, 44), 24f, Color.White,
+            onLeft ? TextAlign.Right : TextAlign.Left, bold: true, pivot: side);
+        var track = Panel(rt, display, name + " Track", side, new Vector2(dir * 114, 0), new Vector2(150, 48), new Color(1, 1, 1, 0.14f), 10f, side);
+        track.RaycastTarget = false;
+        var bar = Panel(rt, track.SceneObject, name, side, Vector2.Zero, new Vector2(150, 48), Go, 10f, side);
+        bar.RaycastTarget = false;
+        bar.Fill = ImageFill.Horizontal;
+        bar.FillFromEnd = !onLeft;
+        bar.FillAmount = 0f;
+        return (bar, distance);
+    }
+
+    /// <summary>A key chip in the upper-left corner of a control, inside its rectangle; it names the gamepad button while the pad was used last.</summary>
+    private static KeyChip Chip(Runtime rt, SceneObject control, string key, string? button)
     {
         float room = control.GetComponent<LayoutRect>()?.Size.X ?? 100f;
-        float width = MathF.Min(18f + 13f * key.Length, room - 4f);
+        float width = MathF.Min(KeyChip.WidthFor(key, 19f), room - 4f);
         var plate = Panel(rt, control, "Key " + key, TopLeft, new Vector2(2, -2), new Vector2(width, 28), Accent, 7f);
         plate.RaycastTarget = false;
         var text = Label(rt, plate.SceneObject, "Key", key, Middle, Vector2.Zero, new Vector2(width - 4, 26), 19f, Ink, bold: true);
         var chip = plate.SceneObject.AddComponent<KeyChip>();
         chip.plate = plate;
         chip.label = text;
+        chip.key = key;
+        chip.button = button;
+        chip.maxWidth = room - 4f;
+        chip.control = control.GetComponent<Image>();
         plate.Enabled = false;
         text.Enabled = false;
         return chip;

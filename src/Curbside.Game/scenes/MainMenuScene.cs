@@ -147,8 +147,12 @@ public static class MainMenuScene
         var canvas = InterfaceKit.Screen(rt, "Level Selection Canvas", 2, enabled: false);
         var screen = canvas.SceneObject;
         InterfaceKit.Fill(rt, screen, "Background", InterfaceKit.Night); // covers the car selection left enabled below
+        // Bay lines along the bottom edge, spread over the whole width from edge to edge.
         for (int i = 0; i < 9; i++)
-            InterfaceKit.Panel(rt, screen, "Bay Line", InterfaceKit.BottomMiddle, new Vector2(-640 + i * 160, 0), new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, InterfaceKit.BottomMiddle).RaycastTarget = false;
+        {
+            var at = new Vector2(i / 8f, 0);
+            InterfaceKit.Panel(rt, screen, "Bay Line", at, Vector2.Zero, new Vector2(10, 120), new Color(1, 1, 1, 0.07f), 3, at).RaycastTarget = false;
+        }
 
         var selection = screen.AddComponent<LevelSelection>();
         selection.menuManager = menu;
@@ -166,7 +170,8 @@ public static class MainMenuScene
             districts.ThreePanels[i] = chip.SceneObject;
         }
 
-        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(0, 64), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
+        // Level with the ALL LEVELS button, in the room left of it.
+        var noticePanel = InterfaceKit.Panel(rt, screen, "Locked Level Notice", InterfaceKit.BottomMiddle, new Vector2(-170, 50), new Vector2(760, 64), InterfaceKit.PanelDark, 22, InterfaceKit.BottomMiddle);
         noticePanel.RaycastTarget = false;
         var notice = screen.AddComponent<LockedLevelNotice>();
         notice.selection = selection;
@@ -219,6 +224,7 @@ public static class MainMenuScene
         InterfaceKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", InterfaceKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
 
         var allLevels = AllLevelsPanel(rt, screen, menu);
+        scroll.cover = allLevels;
         Wire(menu, InterfaceKit.TextButton(rt, screen, "All Levels Button", "ALL LEVELS", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(300, 84), InterfaceKit.Calm, fontSize: 34, pivot: InterfaceKit.BottomRight),
             () => allLevels.SetActive(true));
         allLevels.Transform.SetAsLastSibling(); // drawn over the whole level selection, its buttons included
@@ -229,7 +235,7 @@ public static class MainMenuScene
     private static SceneObject AllLevelsPanel(Runtime rt, SceneObject screen, Menu_Manager menu)
     {
         var panel = InterfaceKit.Fill(rt, screen, "All Levels", InterfaceKit.Night).SceneObject;
-        Wire(menu, InterfaceKit.IconButton(rt, panel, "Close Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96), () => panel.SetActive(false));
+        Wire(menu, Back(InterfaceKit.IconButton(rt, panel, "Close Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), () => panel.SetActive(false));
         InterfaceKit.Label(rt, panel, "Title", "ALL LEVELS", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, panel, "Keys", "Wheel, drag or arrow keys to scroll", InterfaceKit.TopRight, new Vector2(-40, -70), new Vector2(420, 30), 22, InterfaceKit.Muted, TextAlign.Right, pivot: InterfaceKit.TopRight);
         var listRect = InterfaceKit.Rect(rt, panel, "Level List", InterfaceKit.TopMiddle, new Vector2(0, -140), new Vector2(LevelsScroll.RowWidth + 40, 560), InterfaceKit.TopMiddle);

@@ -6,6 +6,7 @@ public sealed class SoundSynthTests
     [InlineData("engine_start")]
     [InlineData("engine_loop")]
     [InlineData("reverse_beep")]
+    [InlineData("sensor_tone")]
     [InlineData("crash")]
     [InlineData("success")]
     [InlineData("click")]

@@ -8,13 +8,13 @@ public sealed class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--level", "3", "--data-dir", "/tmp/d", "--frames", "30", "--screenshot", "s.png", "--autopilot",
-            "--record", "r.jsonl", "--bench", "2.5", "--seed", "-7", "--font", "f.ttf", "--no-shadows",
+            "--record", "r.jsonl", "--bench", "2.5", "--seed", "-7", "--font", "f.ttf", "--no-shadows", "--verbose",
         });
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             Level = 3, DataDir = "/tmp/d", Frames = 30, Screenshot = "s.png", Autopilot = true, Record = "r.jsonl",
-            BenchSeconds = 2.5, Seed = -7, Font = "f.ttf", NoShadows = true,
+            BenchSeconds = 2.5, Seed = -7, Font = "f.ttf", NoShadows = true, Verbose = true,
         }, o);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--replay", "x" }).Options!.Headless);
     }

@@ -97,6 +97,65 @@ public sealed class InputRecordingTests
     }
 
     [Fact]
+    public void ARunKilledAtAnyMomentReplaysUpToThatMoment()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "curbside-rec-" + Guid.NewGuid() + ".jsonl");
+        string cut = path + ".cut";
+        try
+        {
+            var w = new RecordingWriter(path, Header);
+            foreach (var f in Frames) w.Write(f);
+            // Still open, as when the process is killed: every frame written is already in the file.
+            byte[] bytes;
+            using (var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                bytes = new byte[s.Length];
+                s.ReadExactly(bytes);
+            }
+            w.Dispose();
+            int lastLineStart = Array.LastIndexOf(bytes, (byte)'\n', bytes.Length - 2) + 1;
+            Assert.Equal(Frames.Length, InputRecording.Read(path).Frames.Count);
+
+            // Killed while writing the last line, after any of its bytes but the newline: the frames before it replay.
+            for (int end = lastLineStart; end < bytes.Length - 1; end++)
+            {
+                File.WriteAllBytes(cut, bytes[..end]);
+                using var log = Log.Capture();
+                var (header, frames) = InputRecording.Read(cut);
+                Assert.Equal(Header.Seed, header.Seed);
+                Assert.Equal(Frames.Length - 1, frames.Count);
+                Assert.Equal(InputRecording.FrameLine(Frames[^2]), InputRecording.FrameLine(frames[^1]));
+                Assert.Equal(end > lastLineStart ? 1 : 0, log.Texts(LogLevel.Warning).Count(t => t.Contains("cut short")));
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+            File.Delete(cut);
+        }
+    }
+
+    [Fact]
+    public void OnlyTheLastLineMayBeCutShort()
+    {
+        string[] lines = { InputRecording.HeaderLine(Header), "{\"dt\":0.01", InputRecording.FrameLine(Frames[1]) };
+        var e = Assert.Throws<RecordingFormatException>(() => InputRecording.Parse("r.jsonl", lines, lastLineMayBeTorn: true));
+        Assert.StartsWith("r.jsonl line 2: not valid JSON", e.Message);
+        // A file whose last line is complete but wrong is still rejected: it was not cut by a kill.
+        var whole = string.Join("\n", InputRecording.HeaderLine(Header), "{\"dt\":2}") + "\n";
+        string path = Path.Combine(Path.GetTempPath(), "curbside-rec-" + Guid.NewGuid() + ".jsonl");
+        try
+        {
+            File.WriteAllText(path, whole);
+            Assert.Throws<RecordingFormatException>(() => InputRecording.Read(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void TheWriterStoresTheWindowSizeOnlyWhenItChanges()
     {
         string path = Path.Combine(Path.GetTempPath(), "curbside-rec-" + Guid.NewGuid() + ".jsonl");

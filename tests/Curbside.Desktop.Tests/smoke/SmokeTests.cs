@@ -44,6 +44,12 @@ public sealed class SmokeTests : IDisposable
             for (int x = 0; x < png.Width; x += 7)
                 colours.Add(png[x, y]);
         Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
+
+        // The terminal shows warnings and errors only (no sound library chatter); the file has it all.
+        Assert.DoesNotContain("ALSA lib", r.Stderr);
+        Assert.DoesNotContain("[Info]", r.Stderr);
+        Assert.DoesNotContain("INFO:", r.Stdout);
+        Assert.Contains("[Info] raylib: Initializing raylib", File.ReadAllText(Path.Combine(_dir, DesktopLog.FileName)));
     }
 
     [DisplayFact]
@@ -131,8 +137,9 @@ public sealed class SmokeTests : IDisposable
             wait $game
             cat "$log" >&2
             """);
-        var (_, stderr) = await RunOnDisplay(script);
-        Assert.Contains("Demo button clicked (1)", stderr);
+        await RunOnDisplay(script);
+        // An informational line: it is in the log file, not on the terminal.
+        Assert.Contains("Demo button clicked (1)", File.ReadAllText(Path.Combine(_dir, DesktopLog.FileName)));
     }
 
     [DisplayFact(alsoNeeds: "xdotool")]
@@ -158,9 +165,11 @@ public sealed class SmokeTests : IDisposable
             kill $game
             wait $game
             """);
-        var (_, stderr) = await RunOnDisplay(script);
-        Assert.Contains("Loading interstitial ad.", stderr);
-        Assert.Equal(2, stderr.Split('\n').Count(l => l.Contains("Playing Engine Start")));
+        await RunOnDisplay(script);
+        // Informational lines: they are in the log file, not on the terminal.
+        string log = File.ReadAllText(Path.Combine(_dir, DesktopLog.FileName));
+        Assert.Contains("Loading interstitial ad.", log);
+        Assert.Equal(2, log.Split('\n').Count(l => l.Contains("Playing Engine Start")));
     }
 
     [Fact]

@@ -44,6 +44,20 @@ public sealed class LayoutRectTests
         Assert.Equal(new Vector2(1380, 820), max);
     }
 
+    [Theory]
+    [InlineData(800, 600, 0.625f, 1280, 960)]    // 4:3: the width sets the scale, the canvas grows taller
+    [InlineData(2560, 1080, 1.5f, 1706.6666f, 720)] // 21:9: the height sets it, the canvas grows wider
+    public void AWindowOfAnotherShapeKeepsTheWholeReferenceCanvas(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    {
+        var (rt, root) = Canvas(width, height);
+        rt.Interface.Layout();
+        var canvas = root.SceneObject.GetComponent<Curbside.Engine.Canvas>()!;
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var size = root.Size;
+        Assert.Equal(canvasWidth, size.X, 2);
+        Assert.Equal(canvasHeight, size.Y, 2);
+    }
+
     [Fact]
     public void OffsetsMoveOneCornerAndSizeResizesAboutThePivot()
     {

@@ -17,9 +17,10 @@ public sealed class DrivingCameraTests
         public required SceneObject Tutorial;
     }
 
-    private static Scene Build(Vector3 cameraAt, float carYaw = 0f, bool withGeneral = false, PreferencesStore? prefs = null, Action<CameraControl>? configure = null)
+    private static Scene Build(Vector3 cameraAt, float carYaw = 0f, bool withGeneral = false, PreferencesStore? prefs = null, Action<CameraControl>? configure = null,
+        int screenWidth = 1280, int screenHeight = 720)
     {
-        var host = CameraRig.Host(prefs: prefs);
+        var host = CameraRig.Host(screenWidth, screenHeight, prefs);
         var rt = host.Runtime;
         Scene? scene = null;
         rt.Build(() =>
@@ -123,11 +124,15 @@ public sealed class DrivingCameraTests
     }
 
     [Theory]
-    [InlineData(400f, false)]
-    [InlineData(401f, true)]
-    public void APinchLowOnTheScreenDoesNotZoomButStillStopsTheOrbit(float lowerY, bool zooms)
+    [InlineData(1280, 720, 400f, false)]
+    [InlineData(1280, 720, 401f, true)]
+    // The line is 400 screen pixels on any screen, not a share of it.
+    [InlineData(2340, 1080, 500f, true)]
+    [InlineData(2340, 1080, 400f, false)]
+    [InlineData(800, 600, 401f, true)]
+    public void APinchLowOnTheScreenDoesNotZoomButStillStopsTheOrbit(int screenWidth, int screenHeight, float lowerY, bool zooms)
     {
-        var s = Build(new Vector3(0, 3.6f, -7));
+        var s = Build(new Vector3(0, 3.6f, -7), screenWidth: screenWidth, screenHeight: screenHeight);
         s.Camera.FieldOfView = 40f;
         s.Control.rotatingCamera = true;
         Pinch(s.Host, new Vector2(500, lowerY), new Vector2(700, 600), new Vector2(450, lowerY), new Vector2(750, 600));

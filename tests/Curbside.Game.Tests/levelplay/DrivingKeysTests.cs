@@ -88,16 +88,62 @@ public sealed class DrivingKeysTests : IDisposable
     }
 
     [Fact]
-    public void KeyChipsShowWhileTheKeyboardWasUsedLast()
+    public void KeyChipsNameTheKeyOrTheGamepadButtonOfTheInputUsedLast()
     {
         var chips = Scene.Hud.KeyChips;
         Assert.All(chips, c => Assert.False(c.Shown));
+        TurnTheCamera(); // so its re-centre button shows
+        string? Shown(SceneObject control) => chips.SingleOrDefault(c => c.Shown && c.SceneObject.Transform.Parent == control.Transform)?.label!.Content;
+
         _host.TapKey(Key.C);
         _host.TapKey(Key.C);
-        Assert.Contains(chips, c => c.label!.Content == "W" && c.Shown);
-        Assert.Contains(chips, c => c.label!.Content == "E" && c.Shown);
+        Assert.Equal("W", Shown(Scene.Hud.Gas.SceneObject));
+        Assert.Equal("E", Shown(StartButton));
+        Assert.Equal("V", Shown(Scene.Hud.CameraReset.SceneObject));
+
+        Pad(GamepadButton.North);
+        Pad(GamepadButton.North);
+        Assert.Equal("RT", Shown(Scene.Hud.Gas.SceneObject));
+        Assert.Equal("A", Shown(StartButton));
+        Assert.Equal("R3", Shown(Scene.Hud.CameraReset.SceneObject));
+        Assert.Equal("Start", Shown(Scene.Hud.Pause.SceneObject));
+        // A long name shrinks to stay on its control.
+        foreach (var chip in chips.Where(c => c.Shown))
+        {
+            var (min, max) = chip.SceneObject.GetComponent<LayoutRect>()!.ScreenBounds();
+            var (cmin, cmax) = chip.SceneObject.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!.ScreenBounds();
+            Assert.True(min.X >= cmin.X - 0.5f && max.X <= cmax.X + 0.5f, $"{chip.label!.Content} chip {min.X}..{max.X} on {cmin.X}..{cmax.X}");
+        }
+
+        _host.TapKey(Key.C);
+        Assert.Equal("W", Shown(Scene.Hud.Gas.SceneObject));
+        Assert.Contains(chips, c => c.Shown && c.label!.Content == "A/D");
+        _host.TapKey(Key.M); // the wheel makes way for tilt: its chip goes with it
+        Assert.DoesNotContain(chips, c => c.Shown && c.label!.Content == "A/D");
         _host.Click(new Vector2(640, 400)); // the camera pad
         Assert.All(chips, c => Assert.False(c.Shown));
+    }
+
+    [Theory]
+    [InlineData(Key.V, null)]
+    [InlineData(Key.None, GamepadButton.RightStick)]
+    public void TheCameraIsRecentredByVOrTheRightStickThroughItsButton(Key key, GamepadButton? pad)
+    {
+        TurnTheCamera();
+        Assert.True(Scene.Hud.CameraReset.SceneObject.ActiveInHierarchy);
+        int clicks = 0;
+        Scene.Hud.CameraReset.AddListener(() => clicks++);
+        if (pad is { } b) Pad(b);
+        else _host.TapKey(key);
+        Assert.Equal(1, clicks);
+        Assert.Equal(0f, CameraControl.instance!.rotVal);
+        Assert.False(Scene.Hud.CameraReset.SceneObject.ActiveInHierarchy);
+    }
+
+    private void TurnTheCamera()
+    {
+        CameraControl.instance!.rotVal = 40f;
+        _host.RunFrame();
     }
 
     [Theory]

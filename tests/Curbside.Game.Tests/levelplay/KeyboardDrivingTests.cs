@@ -233,6 +233,81 @@ public sealed class KeyboardDrivingTests : IDisposable
         Assert.Equal(60f, cam.FieldOfView);
     }
 
+    [Fact]
+    public void InTiltModeTheMouseTiltsByItsDistanceFromTheWindowsMiddle()
+    {
+        _host.Runtime.Prefs.SetInt("Controller", 3);
+        void MouseAt(float x, bool down = false)
+        {
+            _host.Input.SetPointer(0, new Vector2(x, 500), down);
+            _host.RunFrames(20); // the tilt ramps at its own rate
+        }
+        // A mouse resting at the side before it moves does not steer.
+        MouseAt(1270);
+        Assert.Equal(0f, _host.Input.Acceleration.X);
+        MouseAt(1260);
+        Assert.Equal(0.8f, _host.Input.Acceleration.X, 4); // past 80% of the way to the right edge: full tilt
+        MouseAt(640 - 0.5f * 0.8f * 640 - 0.025f * 640);  // half way out on the left
+        Assert.Equal(-0.4f, _host.Input.Acceleration.X, 2);
+        MouseAt(650); // within the middle's dead zone
+        Assert.Equal(0f, _host.Input.Acceleration.X);
+
+        // Working a control with the button down holds the tilt where it was.
+        MouseAt(1200);
+        float held = _host.Input.Acceleration.X;
+        MouseAt(100, down: true);
+        Assert.Equal(held, _host.Input.Acceleration.X);
+        MouseAt(100);
+        Assert.True(_host.Input.Acceleration.X < 0f);
+
+        // The keys take over, and the mouse steers again only once it moves.
+        _host.KeyDown(Key.D);
+        _host.RunFrames(20);
+        Assert.Equal(0.8f, _host.Input.Acceleration.X, 4);
+        _host.KeyUp(Key.D);
+        MouseAt(100);
+        Assert.Equal(0f, _host.Input.Acceleration.X);
+
+        // So does the gamepad's stick, in proportion.
+        _host.Input.GamepadConnected = true;
+        _host.Input.GamepadLeftStickX = -0.5f;
+        _host.RunFrames(20);
+        Assert.Equal(-0.4f, _host.Input.Acceleration.X, 4);
+    }
+
+    [Theory]
+    [InlineData(960f, 0.8f, 0.48f)]  // half way to the right edge
+    [InlineData(1280f, 0.8f, 0.8f)]
+    [InlineData(0f, 0.8f, -0.8f)]
+    [InlineData(656f, 0.8f, 0f)]    // 2.5% right of the middle: in the dead zone
+    [InlineData(-50f, 0.8f, -0.8f)] // beyond the edge: held at full tilt
+    public void TheMouseTiltGrowsFromTheDeadZoneToFullTiltNearTheEdge(float x, float reach, float expected)
+    {
+        float tilt = KeyboardDriving.TiltFromPointer(x, 1280, 0.8f, 0.05f, reach);
+        Assert.Equal(expected, tilt, 4);
+    }
+
+    [Fact]
+    public void TheMouseWheelChangesTheTopDownViewsHeightWithinLimits()
+    {
+        var top = _host.Runtime.CreateObject("Top-down camera").AddComponent<TopDownCamera>();
+        top.height = 10f;
+        Frame();
+        _host.Input.AddMouseWheel(2);
+        Frame();
+        Assert.Equal(8f, top.height);
+        _host.Input.AddMouseWheel(-40);
+        Frame();
+        Assert.Equal(20f, top.height);
+        _host.Input.AddMouseWheel(40);
+        Frame();
+        Assert.Equal(5f, top.height);
+        top.Enabled = false;
+        _host.Input.AddMouseWheel(-3);
+        Frame();
+        Assert.Equal(5f, top.height);
+    }
+
     private sealed class CountingReset : Behaviour, ICarReset
     {
         public int Resets;

@@ -10,6 +10,34 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
         + (Struck is null ? "" : $", struck {Struck}") + (Stuck ? ", stuck" : "")
         + (Score is { } s ? FormattableString.Invariant($", {s.Stars} stars ({s.HeadingError:0.0}°, {s.CentreOffset:0.00} m)") : "");
 
+    /// <summary>
+    /// Drives <paramref name="level"/> with the gas held and the wheel left alone, forwards or in
+    /// reverse gear, until the level ends or its time (and a little more) runs out.
+    /// </summary>
+    public static LevelDrive Straight(int level, bool reverse)
+    {
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("Controller", 2);
+        using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
+        var rt = host.Runtime;
+        CurbsideGame.Register(rt);
+        var helper = rt.Build(() => rt.CreateObject("Global").AddComponent<Global_Helper>());
+        helper.totalLevels = GameplayScene.TotalLevels;
+        helper.LevelToLoad = level;
+        rt.Scenes.Load(CurbsideGame.GameplayScene);
+        host.RunFrames(3);
+        double start = rt.Time.Time;
+
+        var scene = GameplayScene.Current(host.Runtime)!;
+        var definition = scene.LevelManager.Definition!;
+        if (reverse) scene.General.ReverseButton();
+        scene.General.ToogleAccelerate(true);
+        int frames = (int)((definition.TimeLimit + 10f) / host.FrameTime);
+        for (int i = 0; i < frames && !General.levelComplete && !General.gameOver; i++) host.RunFrame();
+        return new LevelDrive(level, General.levelComplete && !General.gameOver, General.gameOver, GetGroundHitScript.Stuck,
+            CarController.collisionObject?.SceneObject.Name, rt.Time.Time - start, definition.TimeLimit, scene.General.Score);
+    }
+
     /// <summary>Loads the gameplay scene for <paramref name="level"/> in a control mode (1 arrows, 2 wheel, 3 tilt), lets the autopilot drive the level's route and watches the outcome.</summary>
     public static LevelDrive Run(int level, int controlMode = 2, Action<HeadlessHost>? eachFrame = null)
     {

@@ -125,6 +125,39 @@ public sealed class LevelsScrollTests
     }
 
     [Fact]
+    public void TheOpenListKeepsTheWheelAndTheKeysToItselfAndEscClosesIt()
+    {
+        var (m, list) = Open(unlocked: 2);
+        using var _ = m;
+        var selection = m.Runtime.FindObjectOfType<LevelSelection>()!;
+        int page = selection.pageNo;
+        var (min, max) = list.SceneObject.GetComponent<LayoutRect>()!.ScreenBounds();
+        m.Host.Input.SetPointer(0, (min + max) * 0.5f, false);
+        m.Host.Input.AddMouseWheel(-6);
+        m.Host.RunFrames(3);
+        Assert.Equal(page, selection.pageNo); // the level selection under the list stays where it was
+        Assert.DoesNotContain(list.AttachedScrap, h => h.GetAdapterPosition() < 2 && h.ItemRect().SceneObject.ActiveSelf && Visible(list, h));
+
+        // The unlocked rows are out of view, so nothing in the list can take the focus: the arrows scroll it back.
+        float before = list.Layout!.GridRect!.OffsetMax.Y;
+        for (int i = 0; i < 3; i++) m.Host.TapKey(Key.Up);
+        m.Host.RunFrames(30);
+        Assert.True(list.Layout!.GridRect!.OffsetMax.Y < before, "the up arrow scrolled the list");
+
+        m.Host.TapKey(Key.Escape);
+        m.Host.RunFrames(2);
+        Assert.False(list.SceneObject.ActiveInHierarchy);
+        Assert.Equal(CurbsideGame.MainMenuScene, m.Scene);
+    }
+
+    private static bool Visible(LevelsScroll list, LevelsScroll.Holder h)
+    {
+        var (lMin, lMax) = list.SceneObject.GetComponent<LayoutRect>()!.ScreenBounds();
+        var (min, max) = h.ItemRect().ScreenBounds();
+        return max.Y > lMin.Y && min.Y < lMax.Y;
+    }
+
+    [Fact]
     public void RowsOutsideTheListAreClippedAndCannotBePressed()
     {
         var (m, list) = Open();

@@ -87,6 +87,9 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
         else if (Input.WasKeyPressed(Key.PageUp)) Smooth(first - page);
         else if (Input.WasKeyPressed(Key.Home)) Jump(0);
         else if (Input.WasKeyPressed(Key.End)) Jump(GetItemCount() - 1);
+        // With no row in view to take the focus (the wheel took the list away from it), the arrows scroll a row.
+        else if (!RowFocused() && Input.WasKeyPressed(Key.Down)) Jump(Math.Min(first + 1, GetItemCount() - 1));
+        else if (!RowFocused() && Input.WasKeyPressed(Key.Up)) Jump(Math.Max(first - 1, 0));
     }
 
     /// <summary>
@@ -124,6 +127,14 @@ public sealed class LevelsScroll : RecyclerView<LevelsScroll.Holder>.Adapter, IF
                 Runtime.Interface.Navigation.Focus(h.button);
                 return true;
             }
+        return false;
+    }
+
+    private bool RowFocused()
+    {
+        var focused = Runtime.Interface.Navigation.Focused;
+        foreach (var h in AttachedScrap)
+            if (h.button == focused) return true;
         return false;
     }
 

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Game.Tests;
+
+/// <summary>
+/// Every screen of the game laid out at the window sizes a desktop player has, from 800×600 to
+/// 2560×1440 in 4:3, 16:10, 16:9 and 21:9: no two visible controls overlap (a control drawn
+/// inside its own parent, such as a label on its button, is meant to) and every control lies
+/// inside the window.
+/// </summary>
+public sealed class ScreenLayoutTests
+{
+    public static readonly TheoryData<int, int> Sizes = new()
+    {
+        { 800, 600 }, { 1024, 768 }, { 1920, 1440 },   // 4:3
+        { 960, 600 }, { 1280, 800 }, { 2304, 1440 },   // 16:10
+        { 1067, 600 }, { 1280, 720 }, { 2560, 1440 },  // 16:9
+        { 1400, 600 }, { 2560, 1097 },                 // 21:9
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheDrivingScreenAndItsPanelsLayOutWithoutOverlaps(int width, int height)
+    {
+        using var host = BootLevel(width, height);
+        var s = GameplayScene.Current(host.Runtime)!;
+        var g = s.General;
+        var problems = new List<string>();
+
+        // Everything the driving screen can show at once: the engine not yet started, the
+        // sensors in reverse, the view turned (its reset button), the level's hint.
+        void DrivingScreen(string mode, Action apply)
+        {
+            apply();
+            host.RunFrame();
+            s.Hud.StartEngine.SceneObject.SetActive(true);
+            g.ReverseSensor!.SetActive(true);
+            s.Hud.CameraReset.SceneObject.SetActive(true);
+            g.CrashInfo!.SetActive(true);
+            problems.AddRange(ScreenLayout.Check(host.Runtime, $"driving screen ({mode})"));
+        }
+        DrivingScreen("wheel", g.ControllerChangeSteering);
+        DrivingScreen("tilt", g.ControllerChangeTilt);
+        DrivingScreen("arrows", g.ControllerChangeButtons);
+        // The fall notice takes the hint's place (the hint has long gone when the car falls off a plank).
+        g.CrashInfo!.SetActive(false);
+        s.Hazards!.FallNotice.SetActive(true);
+        problems.AddRange(ScreenLayout.Check(host.Runtime, "driving screen (fall notice)"));
+        s.Hazards.FallNotice.SetActive(false);
+
+        void Panel(string name, params SceneObject?[] shown)
+        {
+            s.Hud.MainControls.SetActive(false);
+            g.CrashInfo!.SetActive(false);
+            foreach (var o in shown) o!.SetActive(true);
+            problems.AddRange(ScreenLayout.Check(host.Runtime, name));
+            foreach (var o in shown) o!.SetActive(false);
+        }
+        Panel("pause panel", g.pausePanel);
+        Panel("crash banner", g.crashedImage);
+        Panel("game over panel", g.gameoverPanel, g.gameoverPanel!.GetComponent<OnGameOver>()!.RestartButtons);
+        Panel("parked banner", g.successImage);
+        Panel("complete panel", g.completePanel);
+        Panel("level error panel", s.Hud.LevelError);
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheMenusLayOutWithoutOverlaps(int width, int height)
+    {
+        var prefs = PreferencesStore.InMemory();
+        using var m = MenuHost.Boot(prefs);
+        m.Platform.ScreenWidth = width;
+        m.Platform.ScreenHeight = height;
+        var problems = new List<string>();
+        m.Host.RunFrame();
+        problems.AddRange(ScreenLayout.Check(m.Runtime, "splash"));
+
+        Assert.True(m.Host.RunUntil(() => m.Scene == CurbsideGame.MainMenuScene, 400));
+        m.Host.RunSeconds(0.5f);
+        problems.AddRange(ScreenLayout.Check(m.Runtime, "main menu"));
+
+        m.Menu.GotoQuit();
+        m.Host.RunFrame();
+        problems.AddRange(ScreenLayout.Check(m.Runtime, "quit question"));
+        m.Menu.QuitNo();
+        m.Host.RunFrame();
+
+        m.Menu.GotoCarSelection();
+        m.Host.RunFrame();
+        problems.AddRange(ScreenLayout.Check(m.Runtime, "car selection"));
+        m.Cars.Next(); // the second car is locked at first: its button and notice
+        m.Host.RunFrame();
+        m.Find("Locked Notice").SetActive(true);
+        problems.AddRange(ScreenLayout.Check(m.Runtime, "car selection (locked car)"));
+        m.Cars.Prev();
+        m.Host.RunFrame();
+
+        m.Menu.GotoLevelSelection();
+        m.Host.RunFrame();
+        problems.AddRange(ScreenLayout.Check(m.Runtime, "level selection"));
+        m.Find("Locked Level Notice").SetActive(true);
+        problems.AddRange(ScreenLayout.Check(m.Runtime, "level selection (locked level notice)"));
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static HeadlessHost BootLevel(int width, int height)
+    {
+        var platform = new NullPlatform { ScreenWidth = width, ScreenHeight = height };
+        var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory(), Platform = platform });
+        CurbsideGame.Register(host.Runtime);
+        var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
+        helper.totalLevels = GameplayScene.TotalLevels;
+        helper.LevelToLoad = 1;
+        host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+        host.RunFrames(3);
+        return host;
+    }
+}
+
+/// <summary>Finds the controls of the current screen that overlap one another or leave the window.</summary>
+internal static class ScreenLayout
+{
+    // Overlaps and overhangs smaller than this (in pixels) are rounding, not layout.
+    private const float Slack = 0.5f;
+
+    public static List<string> Check(Runtime rt, string screen)
+    {
+        rt.Interface.Layout();
+        int w = rt.Platform.ScreenWidth, h = rt.Platform.ScreenHeight;
+        var items = rt.Interface.DrawList();
+
+        // A graphic that covers the whole window is a backdrop or a shade: what is drawn before
+        // it is hidden behind it, and it overlaps everything after it by design.
+        int firstShown = 0;
+        for (int i = 0; i < items.Count; i++)
+            if (Covers(items[i].Rect.ScreenBounds(), w, h)) firstShown = i + 1;
+
+        var controls = new List<(string Name, Transform T, Vector2 Min, Vector2 Max)>();
+        for (int i = firstShown; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (!Visible(it.Graphic)) continue;
+            var (min, max) = it.Rect.ScreenBounds();
+            controls.Add((Path(it.Graphic.Transform), it.Graphic.Transform, min, max));
+        }
+
+        var problems = new List<string>();
+        string size = $"{w}x{h}";
+        foreach (var c in controls)
+            if (c.Min.X < -Slack || c.Min.Y < -Slack || c.Max.X > w + Slack || c.Max.Y > h + Slack)
+                problems.Add($"{size} {screen}: '{c.Name}' leaves the window ({Box(c.Min, c.Max)})");
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var a = controls[i];
+                var b = controls[j];
+                if (a.T.IsChildOf(b.T) || b.T.IsChildOf(a.T)) continue;
+                // Two parts of one button (its label and its arrow) belong together.
+                if (ControlOf(a.T) is { } ca && ca == ControlOf(b.T)) continue;
+                float ox = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+                float oy = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+                if (ox > Slack && oy > Slack)
+                    problems.Add($"{size} {screen}: '{a.Name}' ({Box(a.Min, a.Max)}) overlaps '{b.Name}' ({Box(b.Min, b.Max)})");
+            }
+        return problems;
+    }
+
+    // Below a tenth of full opacity a graphic is background texture (the faint bay lines of the
+    // level selection), not a control a player reads or presses.
+    private static bool Visible(Graphic g) => g switch
+    {
+        Text t => t.Color.A >= 0.1f && !string.IsNullOrWhiteSpace(t.Content),
+        _ => g.Color.A >= 0.1f,
+    };
+
+    // Displays drawn in layers by design (a needle that passes over the scale's middle mark).
+    private static readonly HashSet<string> s_layeredDisplays = new(StringComparer.Ordinal) { "Tilt Gauge" };
+
+    private static Transform? ControlOf(Transform t)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+            if (x.SceneObject.GetComponent<Button>() is not null || x.SceneObject.GetComponent<PointerTrigger>() is not null
+                || s_layeredDisplays.Contains(x.SceneObject.Name)) return x;
+        return null;
+    }
+
+    private static bool Covers((Vector2 Min, Vector2 Max) b, int w, int h) =>
+        b.Min.X <= Slack && b.Min.Y <= Slack && b.Max.X >= w - Slack && b.Max.Y >= h - Slack;
+
+    private static string Path(Transform t)
+    {
+        var names = new List<string>();
+        for (var x = t; x is not null; x = x.Parent) names.Add(x.SceneObject.Name);
+        names.Reverse();
+        return string.Join("/", names.Skip(1));
+    }
+
+    private static string Box(Vector2 min, Vector2 max) => $"{min.X:0},{min.Y:0} to {max.X:0},{max.Y:0}";
+}

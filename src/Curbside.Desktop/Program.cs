@@ -41,7 +41,9 @@ public static class Program
         string root = dir.Length == 0 ? AssetStore.DefaultContentRoot() : dir;
         var report = ContentCheck.Run(root);
         foreach (var p in report.Problems) output.WriteLine(p);
-        string files = $"{report.Levels} level {(report.Levels == 1 ? "file" : "files")} and {report.Cars} car {(report.Cars == 1 ? "file" : "files")} in {root}";
+        var read = new List<string> { $"{report.Levels} level {(report.Levels == 1 ? "file" : "files")}", $"{report.Cars} car {(report.Cars == 1 ? "file" : "files")}" };
+        if (report.Settings > 0) read.Add("the promotion catalogue");
+        string files = $"{string.Join(", ", read.SkipLast(1))} and {read[^1]} in {root}";
         output.WriteLine(report.Clean
             ? $"Checked {files}: no problems."
             : $"Checked {files}: {report.Problems.Count} {(report.Problems.Count == 1 ? "problem" : "problems")}.");

@@ -11,13 +11,13 @@ public readonly record struct FuzzCase(int Index, string Format, string Sample, 
 }
 
 /// <summary>
-/// Feeds damaged copies of the level, car, ads and preferences files to their readers. Every case
+/// Feeds damaged copies of the level, car, ads, promotion and preferences files to their readers. Every case
 /// must end in a valid load or in a clear message that names the file; an unhandled exception or a
 /// reader that does not come back within a few seconds is a fault.
 /// </summary>
 public static class ContentFuzz
 {
-    public static readonly string[] Formats = { "level", "car", "ads", "preferences" };
+    public static readonly string[] Formats = { "level", "car", "ads", "promotion", "preferences" };
 
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(10);
 
@@ -28,7 +28,8 @@ public static class ContentFuzz
         {
             ["level"] = Load(Path.Combine(content, "Levels")),
             ["car"] = Load(Path.Combine(content, "Cars")),
-            ["ads"] = Load(Path.Combine(content, "Settings")),
+            ["ads"] = Load(Path.Combine(content, "Settings")).Where(f => f.Name == "Ads.json").ToArray(),
+            ["promotion"] = Load(Path.Combine(content, "Settings")).Where(f => f.Name == "Promotion.json").ToArray(),
             ["preferences"] = new[] { ("preferences.json", GoodPreferences()) },
         };
         string dir = Path.Combine(Path.GetTempPath(), $"curbside-fuzz-{Environment.ProcessId}-{seed}");
@@ -95,6 +96,16 @@ public static class ContentFuzz
                 case "ads":
                     AdsSettingsFile.Parse(text, file);
                     return ("loaded", null);
+                case "promotion":
+                    try
+                    {
+                        PromotionCatalogueReader.Parse(file, text);
+                        return ("loaded", null);
+                    }
+                    catch (PromotionFormatException e)
+                    {
+                        return Named(e.Message, file);
+                    }
                 default:
                     return Preferences(bytes, dir);
             }
@@ -128,7 +139,7 @@ public static class ContentFuzz
         return (setAside ? "rejected" : "loaded", null);
     }
 
-    private static (string, byte[])[] Load(string folder) =>
+    private static (string Name, byte[] Bytes)[] Load(string folder) =>
         Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal)
             .Select(f => (Path.GetFileName(f), File.ReadAllBytes(f))).ToArray();
 

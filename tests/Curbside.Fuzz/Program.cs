@@ -3,7 +3,7 @@ using Curbside.Fuzz;
 
 // dotnet run -c Release --project tests/Curbside.Fuzz -- [CASES] [SEED]
 //
-// Damages the level, car, ads and preferences files in thousands of ways and checks that every
+// Damages the level, car, ads, promotion and preferences files in thousands of ways and checks that every
 // reader answers with a valid load or a clear message naming the file. Prints each fault with the
 // seed and case that make it again, and a tally per format and damage.
 int cases = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;

@@ -78,7 +78,7 @@ internal sealed unsafe class AudioOutput : IDisposable
                     StopVoice(e.Source);
                     break;
                 case AudioEventKind.OneShot when e.Clip is { } shot:
-                    PlayOneShot(shot.Name, e.Source.Volume);
+                    PlayOneShot(shot.Name, e.Source.Volume * hub.Gain(shot.Name));
                     // A screen that plays its own click for a button (the menus do) gets it once.
                     if (shot.Name == "click") _clickPending = false;
                     break;
@@ -87,7 +87,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (_clickPending)
         {
             _clickPending = false;
-            PlayOneShot("click", 1f);
+            PlayOneShot("click", hub.Gain("click"));
         }
         foreach (var (source, voice) in _voices.ToArray())
         {
@@ -97,7 +97,7 @@ internal sealed unsafe class AudioOutput : IDisposable
                 continue;
             }
             float pitch = Math.Clamp(MathF.Abs(source.Pitch), 0.05f, 4f);
-            float volume = Math.Clamp(source.Volume, 0f, 1f);
+            float volume = Math.Clamp(source.Volume, 0f, 1f) * hub.Gain(voice.Clip);
             if (voice.Stream is { } stream)
             {
                 Raylib.SetAudioStreamPitch(stream, pitch);

@@ -18,6 +18,7 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool NoShadows { get; init; }
     public bool Demo { get; init; }
+    public bool NoBrowser { get; init; }
     public bool Verbose { get; init; }
     /// <summary>Which demo: null for the renderer's test lot, "list" for the scrolling list.</summary>
     public string? DemoName { get; init; }
@@ -51,17 +52,19 @@ internal static class CommandLine
           --seed N           seed of the game's random numbers
           --font FILE        the TTF font for the interface (also CURBSIDE_FONT; default: fontconfig's sans)
           --no-shadows       draw without the sun's shadow map
+          --no-browser       write the links the game would open to the log instead of opening them
           --demo [list]      show the desktop's own test scene instead of the game; "list" shows the
                              scrolling list demo (pictures with names, debug scroll buttons)
           --verbose          show every log line on the terminal, not only warnings and errors
                              (the full log is always in curbside.log in the data folder)
           --check-content [DIR]
                              read every level and car file of the game's content (or of the content
-                             folder DIR, which holds Levels/ and Cars/) and list every problem;
+                             folder DIR, which holds Levels/ and Cars/), and its promotion catalogue
+                             (Settings/Promotion.json), and list every problem;
                              exit status 0 when there is none, 1 otherwise
           --write-format-doc FILE
                              rewrite the key tables of the format document FILE (content/FORMAT.md)
-                             from the game's declarations of the level and car keys
+                             from the game's declarations of the content files' keys
           --help             this text
         """;
 
@@ -97,6 +100,9 @@ internal static class CommandLine
                     o = o with { Demo = true, DemoName = name };
                     break;
                 }
+                case "--no-browser":
+                    o = o with { NoBrowser = true };
+                    break;
                 case "--check-content":
                     o = o with { CheckContent = Value() ?? "" };
                     break;

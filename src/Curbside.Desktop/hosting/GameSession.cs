@@ -12,17 +12,22 @@ internal sealed class GameSession : IDisposable
 {
     private readonly List<InputFrame>? _replay;
     private readonly RecordingWriter? _recorder;
+    private readonly LevelReplays? _levels;
     private int _replayIndex;
     private bool _finished;
 
-    private GameSession(Runtime runtime, LevelRun watcher, List<InputFrame>? replay, RecordingWriter? recorder, bool autopilot)
+    private GameSession(Runtime runtime, LevelRun watcher, List<InputFrame>? replay, RecordingWriter? recorder, bool autopilot, LevelReplays? levels)
     {
         Runtime = runtime;
         Watcher = watcher;
         _replay = replay;
         _recorder = recorder;
         Autopilot = autopilot;
+        _levels = levels;
     }
+
+    /// <summary>The level runs recorded into the data folder and the replay being watched; null when this run keeps no files (a replay, a store in memory).</summary>
+    public LevelReplays? Levels => _levels;
 
     public Runtime Runtime { get; }
 
@@ -35,8 +40,11 @@ internal sealed class GameSession : IDisposable
     /// <summary>True once every recorded frame has been played.</summary>
     public bool ReplayEnded => _replay is not null && _replayIndex >= _replay.Count;
 
-    /// <summary>The level's outcome, once known.</summary>
+    /// <summary>The level's outcome, once known (the last one, when the session played several runs).</summary>
     public LevelOutcome? Outcome { get; private set; }
+
+    /// <summary>Runs of a level that have ended in this session.</summary>
+    public int Outcomes { get; private set; }
 
     /// <summary>Frames played so far.</summary>
     public long Frames { get; private set; }
@@ -60,10 +68,17 @@ internal sealed class GameSession : IDisposable
             ? PreferencesStore.Open(o.DataDir ?? PreferencesStore.DefaultFolder())
             : PreferencesStore.InMemory();
         if (replayHeader is not null)
-            foreach (var (k, v) in replayHeader.Preferences) prefs.SetInt(k, v);
+            replayHeader.ApplyTo(prefs);
 
         var runtime = new Runtime(new RuntimeOptions { Preferences = prefs, RandomSeed = seed, Platform = platform });
         CurbsideGame.Register(runtime);
+        // A level run recorded in the middle of a session starts from the input held then.
+        if (replayHeader?.Held is { } held)
+        {
+            if (held.Screen is { } hs) SetScreen(platform, hs.Width, hs.Height);
+            held.ApplyTo(runtime.Input);
+            runtime.Input.Prime();
+        }
         LevelRun watcher;
         if (level is int n) watcher = LevelRun.Boot(runtime, n);
         else
@@ -88,10 +103,11 @@ internal sealed class GameSession : IDisposable
         RecordingWriter? recorder = null;
         if (o.Record is { } recordPath)
         {
-            var kept = RecordingHeader.PreferenceKeys.Where(prefs.HasKey).ToDictionary(k => k, k => prefs.GetInt(k), StringComparer.Ordinal);
-            recorder = new RecordingWriter(recordPath, new RecordingHeader(seed, level, kept, autopilot));
+            recorder = new RecordingWriter(recordPath, new RecordingHeader(seed, level, RecordingHeader.KeptPreferences(prefs), autopilot, TextPreferences: RecordingHeader.KeptTextPreferences(prefs)));
         }
-        return new GameSession(runtime, watcher, replay, recorder, autopilot);
+        // A replayed session plays what was recorded; it does not overwrite the player's last runs.
+        var levels = replay is null && prefs.Folder is { } folder ? new LevelReplays(folder, autopilot) : null;
+        return new GameSession(runtime, watcher, replay, recorder, autopilot, levels);
     }
 
     /// <summary>The input for the next frame: the recorded one when replaying (at rest once it runs out), else the live one.</summary>
@@ -106,18 +122,22 @@ internal sealed class GameSession : IDisposable
     public void Step(InputFrame frame)
     {
         _recorder?.Write(frame);
+        _levels?.BeforeFrame(Runtime, frame);
         if (frame.Screen is { } s && Runtime.Platform is { } platform) SetScreen(platform, s.Width, s.Height);
         if (frame.Focus is bool focus) Runtime.NotifyFocus(focus);
         frame.ApplyTo(Runtime.Input);
         Runtime.RunFrame(frame.FrameTime);
         Frames++;
         if (Autopilot) AttachAutopilot();
-        if (Watcher.Poll() is { } outcome)
+        var polled = Watcher.Poll();
+        if (polled is { } outcome)
         {
             Outcome = outcome;
+            Outcomes++;
             Console.Out.WriteLine(outcome.ToString());
             Console.Out.Flush();
         }
+        _levels?.AfterFrame(Runtime, frame, polled);
     }
 
     private static void SetScreen(IPlatformServices platform, int w, int h)
@@ -151,6 +171,7 @@ internal sealed class GameSession : IDisposable
         Runtime.NotifyFocus(false);
         Runtime.Prefs.Dispose();
         _recorder?.Dispose();
+        _levels?.Dispose();
     }
 
     public void Dispose() => Finish();

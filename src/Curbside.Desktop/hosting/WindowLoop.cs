@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Curbside.Game;
 using Raylib_cs;
 
 namespace Curbside.Desktop;
@@ -11,14 +12,19 @@ internal static class WindowLoop
 
     public static int Run(DesktopOptions o)
     {
-        var platform = new DesktopPlatform();
+        var platform = new DesktopPlatform(o.NoBrowser ? url => Engine.Log.Info($"Not opening {url}: the browser is off (--no-browser).") : null);
         using var session = GameSession.Create(o, platform);
         var runtime = session.Runtime;
 
         // raylib's log joins the game's (it would otherwise print to standard output, where the level outcome line goes).
         DesktopLog.RouteRaylib();
+        // Anti-aliasing is chosen when the window opens; the rest of the drawing settings follow at once.
+        var settings = GameSettings.Of(runtime);
+        string? msaaVariable = Environment.GetEnvironmentVariable(DisplaySettings.MsaaVariable);
+        var display = DisplaySettings.Of(settings, o.NoShadows, msaaVariable);
         var flags = ConfigFlags.ResizableWindow;
-        if (Environment.GetEnvironmentVariable("CURBSIDE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        if (display.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Curbside");
         if (!Raylib.IsWindowReady())
@@ -30,14 +36,15 @@ internal static class WindowLoop
         Raylib.SetWindowMinSize(320, 200);
 
         var fonts = FontSet.Load(o.Font);
-        var renderer = new RaylibRenderer(fonts, o.NoShadows ? 0 : 2048);
+        var renderer = new RaylibRenderer(fonts, display.ShadowMapSize);
+        var window = new WindowState();
+        long settingsSeen = -1;
         runtime.Renderer = renderer;
         var audio = AudioOutput.Open();
         runtime.Interface.ButtonClicked += audio.OnButtonClicked;
         var input = new DesktopInput();
         var stats = o.BenchSeconds is not null ? new FrameStats() : null;
-        int targetFps = stats is not null ? 0 : 60;
-        Raylib.SetTargetFPS(targetFps);
+        if (stats is not null) Raylib.SetTargetFPS(0); // a benchmark runs as fast as it can
 
         // A test hook: the window position of a named control, printed once it is laid out, so a
         // script that clicks on the window need not guess where the control is drawn.
@@ -61,7 +68,19 @@ internal static class WindowLoop
                 platform.ScreenWidth = w;
                 platform.ScreenHeight = h;
                 var live = input.Capture(dt, w, h);
-                if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+                // F11 and Alt+Enter switch between a window and the whole screen, and the choice is kept like any other.
+                if (input.FullscreenRequested) settings.Set(Settings.WindowMode, settings.Get(Settings.WindowMode) == 0 ? 1 : 0);
+                if (settings.Version != settingsSeen)
+                {
+                    settingsSeen = settings.Version;
+                    display = DisplaySettings.Of(settings, o.NoShadows, msaaVariable);
+                    renderer.ShadowMapSize = display.ShadowMapSize;
+                    renderer.RenderScale = display.RenderScale;
+                    if (!session.Replaying) window.Apply(display.WindowMode);
+                    if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    if (stats is null) Raylib.SetTargetFPS(display.FrameCap);
+                }
                 var frame = session.NextInput(() => live);
                 if (session.Replaying && frame.Screen is { } s && (s.Width != w || s.Height != h)) Raylib.SetWindowSize(s.Width, s.Height);
 
@@ -79,16 +98,11 @@ internal static class WindowLoop
                 if (lastFrame || platform.QuitRequested) break;
                 if (session.Frames == WarmUpFrames) benchFrom = clock.Elapsed.TotalSeconds;
                 if (o.BenchSeconds is double b && session.Frames > WarmUpFrames && clock.Elapsed.TotalSeconds - benchFrom >= b) break;
-                if (stats is null)
-                {
-                    int wanted = runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60;
-                    if (wanted != targetFps) Raylib.SetTargetFPS(targetFps = wanted);
-                }
             }
         }
         finally
         {
-            benchTitle = $"window {platform.ScreenWidth}x{platform.ScreenHeight}, {renderer.DrawCalls} draws in the last frame ({renderer.StaticBatchCount} static batches)";
+            benchTitle = FormattableString.Invariant($"window {platform.ScreenWidth}x{platform.ScreenHeight}, {SettingsLine(settings, display)}, {renderer.DrawCalls} draws in the last frame ({renderer.StaticBatchCount} static batches)");
             // Closing the window counts as losing focus: the progress is saved.
             session.Finish();
             runtime.Interface.ButtonClicked -= audio.OnButtonClicked;
@@ -107,6 +121,40 @@ internal static class WindowLoop
             return 1;
         }
         return 0;
+    }
+
+    private static string SettingsLine(GameSettings s, DisplaySettings d) => FormattableString.Invariant(
+        $"quality {Settings.Quality.Show(s.Get(Settings.Quality))} (MSAA {(d.Msaa ? "4x" : "off")}, shadows {(d.ShadowMapSize > 0 ? d.ShadowMapSize.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}, reflections {(s.IsOn(Settings.Reflections) ? "on" : "off")}, render scale {d.RenderScale * 100:0} %)");
+
+    /// <summary>Puts the window in the mode the settings ask for: a window, the whole screen without borders, or full screen.</summary>
+    private sealed class WindowState
+    {
+        private int _windowW = 1280, _windowH = 720;
+
+        public void Apply(int mode)
+        {
+            int now = Raylib.IsWindowFullscreen() ? 2 : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0;
+            if (now == mode) return;
+            if (now == 0)
+            {
+                _windowW = Raylib.GetScreenWidth();
+                _windowH = Raylib.GetScreenHeight();
+            }
+            if (now == 1) Raylib.ToggleBorderlessWindowed();
+            else if (now == 2)
+            {
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(_windowW, _windowH);
+            }
+            if (mode == 1) Raylib.ToggleBorderlessWindowed();
+            else if (mode == 2)
+            {
+                // Full screen at the monitor's own size, not at the window's.
+                int m = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+                Raylib.ToggleFullscreen();
+            }
+        }
     }
 
     /// <summary>Names a control whose centre the window prints (as "control NAME at X Y", window pixels from the top left).</summary>

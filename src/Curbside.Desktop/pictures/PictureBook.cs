@@ -72,14 +72,14 @@ internal static class PictureBook
             $"{nameof(Surfaces)}.{nameof(Surfaces.Names)} holds \"{name}\", which {nameof(PictureBook)} cannot paint: add its painter to {nameof(SurfacePainter)}."),
     };
 
-    public static IEnumerable<string> IconNames => s_icons.Keys;
+    public static IEnumerable<string> IconNames => s_icons.Keys.Concat(PromotionPictures.Names);
 
     /// <summary>True for surfaces that tile over level geometry (repeat, mipmapped).</summary>
     public static bool IsSurface(string name) => s_surfaces.ContainsKey(name);
 
     /// <summary>The picture with this name, or null when there is none.</summary>
     public static Pixels? Paint(string name) =>
-        s_surfaces.TryGetValue(name, out var s) ? s() : s_icons.TryGetValue(name, out var i) ? i() : null;
+        s_surfaces.TryGetValue(name, out var s) ? s() : s_icons.TryGetValue(name, out var i) ? i() : PromotionPictures.Paint(name);
 
     private static readonly Vector4 White = new(1, 1, 1, 1);
     private static readonly Vector4 Light = new(0.86f, 0.87f, 0.9f, 1);

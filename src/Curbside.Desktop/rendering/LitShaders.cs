@@ -136,6 +136,7 @@ internal sealed class LitShaders : IDisposable
 
     public LitShaders(bool shadowCompare = false)
     {
+        ShadowCompare = shadowCompare;
         for (int i = 0; i < 4; i++) _variants[i] = new LitVariant(shadows: (i & 1) != 0, reflection: (i & 2) != 0, shadowCompare, VertexSource, FragmentSource);
         var depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
@@ -143,6 +144,9 @@ internal sealed class LitShaders : IDisposable
     }
 
     public Raylib_cs.Material DepthMaterial;
+
+    /// <summary>True when the shadow variants read the map through its depth comparison.</summary>
+    public bool ShadowCompare { get; }
 
     public bool Valid => _variants.All(v => v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
 

@@ -14,19 +14,29 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private static readonly Engine.Material s_defaultMaterial = new("default", new Engine.Color(0.8f, 0.8f, 0.8f));
 
-    private readonly LitShaders _shaders;
+    private LitShaders _shaders;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _statics = new();
+    // A second world shown by a camera of the first (a replay) keeps merged batches of its own, so
+    // drawing both in one frame rebuilds neither.
+    private readonly StaticBatches _otherStatics = new();
+    private Runtime? _staticsRuntime;
+    private StaticBatches? _currentStatics;
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
     private readonly SaveNotice _saveNotice;
-    private readonly ShadowMap? _shadow;
+    private ShadowMap? _shadow;
+    private RenderTexture2D _scene;
+    private bool _toScene;
     private readonly Dictionary<Engine.RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly ImmediateInterface _immediate = new();
     private readonly List<Engine.Camera> _cameras = new();
+    private readonly List<InterfaceItem> _drawList = new();
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly List<MeshRenderer> _static = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<LineRenderer> _lines = new();
+    private Runtime? _collectedRuntime;
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private Light? _light;
     private long _collectedFrame = -1;
@@ -37,22 +47,48 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer(FontSet fonts, int shadowMapSize = 2048)
     {
-        if (shadowMapSize > 0)
-        {
-            _shadow = new ShadowMap(shadowMapSize);
-            if (!_shadow.Valid)
-            {
-                Log.Warning("The shadow map framebuffer could not be made; drawing without shadows.");
-                _shadow.Dispose();
-                _shadow = null;
-            }
-        }
+        // The map first: the surface shader reads it through the depth comparison when the map has one.
+        ShadowMapSize = shadowMapSize;
         _shaders = new LitShaders(shadowCompare: _shadow?.HardwareCompare ?? false);
         if (!_shaders.Valid) Log.Warning("The lit shader did not compile; surfaces may draw flat.");
         _textures = new TextureLibrary();
         _interface = new InterfaceDrawer(_textures, fonts);
         _saveNotice = new SaveNotice(fonts);
     }
+
+    /// <summary>The side of the sun's shadow map in texels; 0 draws without shadows. Setting it makes the map anew.</summary>
+    public int ShadowMapSize
+    {
+        get => _shadow?.Size ?? 0;
+        set
+        {
+            if (value == ShadowMapSize) return;
+            _shadow?.Dispose();
+            _shadow = null;
+            _shadowFrame = -1;
+            if (value <= 0) return;
+            _shadow = new ShadowMap(value);
+            if (_shadow.Valid)
+            {
+                // A new map that is read another way than the last needs the shader that reads it so.
+                if (_shaders is not null && _shaders.ShadowCompare != _shadow.HardwareCompare)
+                {
+                    _shaders.Dispose();
+                    _shaders = new LitShaders(shadowCompare: _shadow.HardwareCompare);
+                }
+                return;
+            }
+            Log.Warning($"The {value}x{value} shadow map framebuffer could not be made; drawing without shadows.");
+            _shadow.Dispose();
+            _shadow = null;
+        }
+    }
+
+    /// <summary>
+    /// The share of the window's width and height the scene is drawn at (0.25 to 1); below 1 the
+    /// scene is drawn into a smaller picture and stretched over the window, the interface stays sharp.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>When set, the next frame is saved to this PNG file (with the interface) and the path cleared.</summary>
     public string? ScreenshotPath { get; set; }
@@ -65,7 +101,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int DrawCalls { get; private set; }
 
-    public int StaticBatchCount => _statics.Batches.Count;
+    public int StaticBatchCount => (_currentStatics ?? _statics).Batches.Count;
 
     /// <summary>Draws a frame: cameras, after-render callbacks, the interface, the immediate-mode buttons; then presents it.</summary>
     public void Render(Runtime runtime)
@@ -79,6 +115,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Collect(runtime);
+            _toScene = PrepareSceneTarget();
             NullRenderer.CamerasByDepth(runtime, _cameras);
             foreach (var cam in _cameras)
             {
@@ -86,8 +123,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 RenderCamera(runtime, cam);
                 runtime.RaiseAfterRender(cam);
             }
+            if (_toScene) DrawSceneTarget();
+            _toScene = false;
             runtime.Interface.Layout();
-            _interface.Draw(runtime.Interface.DrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            runtime.Interface.DrawList(_drawList);
+            _interface.Draw(_drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);
@@ -113,15 +153,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderCamera(Runtime runtime, Engine.Camera camera)
     {
         if (!camera.Exists()) return;
-        Collect(runtime);
+        var world = camera.ShowsWorldOf ?? runtime;
+        Collect(world);
         var texture = camera.TargetTexture;
         Target? target = texture is null ? null : TargetFor(texture);
         if (target is null && !_inFrame) return;
         // A planar reflection drawn last frame is drawn again only every other frame: its lag of
         // one frame does not show, and it halves what the mirror costs.
         if (target is { IsReflection: true } && texture!.LastRenderedFrame == Math.Max(1, runtime.Time.FrameCount) - 1) return;
-        int w = target?.Texture.Texture.Width ?? Raylib.GetRenderWidth();
-        int h = target?.Texture.Texture.Height ?? Raylib.GetRenderHeight();
+        bool scaled = target is null && _toScene;
+        int w = target?.Texture.Texture.Width ?? (scaled ? _scene.Texture.Width : Raylib.GetRenderWidth());
+        int h = target?.Texture.Texture.Height ?? (scaled ? _scene.Texture.Height : Raylib.GetRenderHeight());
         if (w <= 0 || h <= 0) return;
 
         var pos = camera.Transform.Position;
@@ -139,6 +181,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         var (skyTop, horizon) = SkyColours(camera);
         if (target is not null) Raylib.BeginTextureMode(target.Texture);
+        else if (scaled) Raylib.BeginTextureMode(_scene);
         if (camera.DrawSky) DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
         else Raylib.ClearBackground(Colors.ToRaylib(camera.ClearColor));
 
@@ -162,6 +205,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         try
         {
             DrawOpaque(camera, texture, frustum, shadows, pos);
+            DrawLines(camera);
             DrawSprites(camera, pos);
             DrawTransparent(camera, texture, shadows, pos);
         }
@@ -170,6 +214,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             End3D();
         }
 
+        if (scaled) Raylib.EndTextureMode();
         if (target is not null)
         {
             Raylib.EndTextureMode();
@@ -180,10 +225,48 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
 
+    /// <summary>Makes (or remakes, for a new window size) the smaller picture the scene is drawn into; false when the scene goes straight to the window.</summary>
+    private bool PrepareSceneTarget()
+    {
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+        int w = Math.Max(1, (int)MathF.Round(ww * scale)), h = Math.Max(1, (int)MathF.Round(wh * scale));
+        if (scale >= 0.999f || ww <= 0 || wh <= 0)
+        {
+            FreeSceneTarget();
+            return false;
+        }
+        if (_scene.Id != 0 && _scene.Texture.Width == w && _scene.Texture.Height == h) return true;
+        FreeSceneTarget();
+        _scene = Raylib.LoadRenderTexture(w, h);
+        if (_scene.Id == 0)
+        {
+            Log.Warning($"Could not make a {w}x{h} picture for the render scale; drawing at full size.");
+            RenderScale = 1f;
+            return false;
+        }
+        Raylib.SetTextureFilter(_scene.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return true;
+    }
+
+    private void DrawSceneTarget()
+    {
+        var tex = _scene.Texture;
+        // Render textures are stored bottom row first: the source rectangle flips them.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private void FreeSceneTarget()
+    {
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        _scene = default;
+    }
+
     private void Collect(Runtime runtime)
     {
-        if (_collectedFrame == runtime.Time.FrameCount && _inFrame) return;
+        if (_collectedFrame == runtime.Time.FrameCount && ReferenceEquals(_collectedRuntime, runtime) && _inFrame) return;
         _collectedFrame = runtime.Time.FrameCount;
+        _collectedRuntime = runtime;
         _dynamic.Clear();
         _static.Clear();
         var renderers = runtime.ComponentsOfType<MeshRenderer>();
@@ -193,11 +276,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
             (r.Static ? _static : _dynamic).Add(r);
         }
-        _statics.Update(_static);
+        _staticsRuntime ??= runtime;
+        _currentStatics = ReferenceEquals(_staticsRuntime, runtime) ? _statics : _otherStatics;
+        _currentStatics.Update(_static);
         _sprites.Clear();
         var sprites = runtime.ComponentsOfType<SpriteRenderer>();
         for (int i = 0; i < sprites.Count; i++)
             if (sprites[i].IsActiveAndEnabled && sprites[i].Sprite is not null) _sprites.Add(sprites[i]);
+        _lines.Clear();
+        var lines = runtime.ComponentsOfType<LineRenderer>();
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].IsActiveAndEnabled && lines[i].Strips.Count > 0) _lines.Add(lines[i]);
         _light = null;
         var lights = runtime.ComponentsOfType<Light>();
         for (int i = 0; i < lights.Count && _light is null; i++)
@@ -218,7 +307,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var b in _statics.Batches)
+            foreach (var b in _currentStatics!.Batches)
             {
                 if (!b.CastShadows || IsTransparent(b.Material)) continue;
                 if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
@@ -247,7 +336,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawOpaque(Engine.Camera camera, Engine.RenderTexture? into, Frustum frustum, bool shadows, Vector3 eye)
     {
         _transparent.Clear();
-        foreach (var b in _statics.Batches)
+        foreach (var b in _currentStatics!.Batches)
         {
             if (!camera.CullingMask.Contains(b.Layer)) continue;
             var m = b.Material ?? s_defaultMaterial;
@@ -324,6 +413,60 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private static bool IsTransparent(Engine.Material? m) => m is not null && m.Color.A < 0.999f;
+
+    // ---- lines on the ground ----
+
+    private void DrawLines(Engine.Camera camera)
+    {
+        if (_lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // First faintly through whatever stands in front (the car's own body hides the lines
+        // behind it from the chase view), then fully where the ground is in sight.
+        Rlgl.DisableDepthTest();
+        DrawLineQuads(camera, 0.3f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        DrawLineQuads(camera, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLineQuads(Engine.Camera camera, float opacity)
+    {
+        foreach (var l in _lines)
+        {
+            if (!camera.CullingMask.Contains(l.SceneObject.Layer)) continue;
+            float half = l.Width * 0.5f;
+            foreach (var strip in l.Strips)
+            {
+                var pts = strip.Points;
+                if (pts.Count < 2) continue;
+                var col = Colors.ToRaylib(strip.Color.WithAlpha(strip.Color.A * opacity));
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                for (int i = 0; i + 1 < pts.Count; i++)
+                {
+                    var a = pts[i];
+                    var b = pts[i + 1];
+                    var along = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+                    if (along.LengthSquared() < 1e-10f) continue;
+                    along = Vector3.Normalize(along);
+                    // Across the line in the ground plane; each quad reaches half a width into its neighbours so the joins have no gaps.
+                    var across = new Vector3(-along.Z, 0f, along.X) * half;
+                    var a0 = a - along * half;
+                    var b0 = b + along * half;
+                    Rlgl.Vertex3f(a0.X - across.X, a0.Y, a0.Z - across.Z);
+                    Rlgl.Vertex3f(a0.X + across.X, a0.Y, a0.Z + across.Z);
+                    Rlgl.Vertex3f(b0.X + across.X, b0.Y, b0.Z + across.Z);
+                    Rlgl.Vertex3f(b0.X - across.X, b0.Y, b0.Z - across.Z);
+                }
+                Rlgl.End();
+            }
+        }
+    }
 
     // ---- sprites in the world ----
 
@@ -468,9 +611,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         _statics.Dispose();
+        _otherStatics.Dispose();
         _meshes.Dispose();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
+        FreeSceneTarget();
         _shadow?.Dispose();
         _interface.Dispose();
         _textures.Dispose();

@@ -9,13 +9,41 @@ namespace Curbside.Desktop;
 /// <summary>A recording or replay file that cannot be used: the message names the file and the line.</summary>
 internal sealed class RecordingFormatException(string message) : Exception(message);
 
-/// <summary>What a recording starts from: the random seed, the level started directly, the preferences that shape play.</summary>
-internal sealed record RecordingHeader(int Seed, int? Level, IReadOnlyDictionary<string, int> Preferences, bool Autopilot = false)
+/// <summary>
+/// What a recording starts from: the random seed, the level started directly, the preferences that
+/// shape play, and (for a level run recorded in the middle of a session) the input held when it began.
+/// </summary>
+internal sealed record RecordingHeader(int Seed, int? Level, IReadOnlyDictionary<string, int> Preferences, bool Autopilot = false, InputFrame? Held = null,
+    IReadOnlyDictionary<string, string>? TextPreferences = null)
 {
     public const int Version = 1;
 
     /// <summary>Integer preferences that change how a run plays (control mode, car, progress).</summary>
     public static readonly string[] PreferenceKeys = { "Controller", "Sel_Car", "LevelsUnlocked", "c2_unlock", "c3_unlock", "CurrentCar" };
+
+    /// <summary>The player's settings (a prefix of the game's own) go with them: they may change how the car answers.</summary>
+    public const string SettingsPrefix = "Settings.";
+
+    /// <summary>The integer preferences of <paramref name="prefs"/> that a recording keeps.</summary>
+    public static Dictionary<string, int> KeptPreferences(PreferencesStore prefs)
+    {
+        var kept = PreferenceKeys.Where(prefs.HasKey).ToDictionary(k => k, k => prefs.GetInt(k), StringComparer.Ordinal);
+        foreach (string k in prefs.IntKeys)
+            if (k.StartsWith(SettingsPrefix, StringComparison.Ordinal)) kept[k] = prefs.GetInt(k);
+        return kept;
+    }
+
+    /// <summary>The text settings of <paramref name="prefs"/> that a recording keeps: the key and button bindings, without which a remapped key would not drive in the replay.</summary>
+    public static Dictionary<string, string> KeptTextPreferences(PreferencesStore prefs) =>
+        prefs.StringKeys.Where(k => k.StartsWith(SettingsPrefix, StringComparison.Ordinal)).ToDictionary(k => k, k => prefs.GetString(k), StringComparer.Ordinal);
+
+    /// <summary>Puts the recorded preferences into the store a replay plays with.</summary>
+    public void ApplyTo(PreferencesStore prefs)
+    {
+        foreach (var (k, v) in Preferences) prefs.SetInt(k, v);
+        if (TextPreferences is not null)
+            foreach (var (k, v) in TextPreferences) prefs.SetString(k, v);
+    }
 }
 
 /// <summary>
@@ -41,6 +69,17 @@ internal static class InputRecording
             w.WriteStartObject("prefs");
             foreach (var (k, v) in h.Preferences.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
             w.WriteEndObject();
+            if (h.TextPreferences is { Count: > 0 } texts)
+            {
+                w.WriteStartObject("prefsText");
+                foreach (var (k, v) in texts.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+                w.WriteEndObject();
+            }
+            if (h.Held is { } held)
+            {
+                w.WritePropertyName("held");
+                WriteFrame(w, held);
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
@@ -49,7 +88,12 @@ internal static class InputRecording
     public static string FrameLine(InputFrame f)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms)) WriteFrame(w, f);
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteFrame(Utf8JsonWriter w, InputFrame f)
+    {
         {
             w.WriteStartObject();
             w.WriteNumber("dt", f.FrameTime);
@@ -97,7 +141,6 @@ internal static class InputRecording
             if (f.Focus is bool focus) w.WriteNumber("f", focus ? 1 : 0);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
     }
 
     // ---- reading ----
@@ -176,16 +219,36 @@ internal static class InputRecording
                 prefs[entry.Name] = v;
             }
         }
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.TryGetProperty("prefsText", out var pt))
+        {
+            if (pt.ValueKind != JsonValueKind.Object) throw Problem(name, 1, "\"prefsText\" must be an object of texts");
+            foreach (var entry in pt.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.String) throw Problem(name, 1, $"preference \"{entry.Name}\" must be a text");
+                texts[entry.Name] = entry.Value.GetString()!;
+            }
+        }
+        InputFrame? held = null;
+        if (root.TryGetProperty("held", out var h))
+        {
+            if (h.ValueKind != JsonValueKind.Object) throw Problem(name, 1, "\"held\" must be a frame object");
+            held = ParseFrame(name, 1, h);
+        }
         foreach (var prop in root.EnumerateObject())
-            if (prop.Name is not ("curbside" or "version" or "seed" or "level" or "prefs" or "autopilot"))
+            if (prop.Name is not ("curbside" or "version" or "seed" or "level" or "prefs" or "prefsText" or "autopilot" or "held"))
                 throw Problem(name, 1, $"unknown field \"{prop.Name}\" in the header");
-        return new RecordingHeader(seed, level, prefs, autopilot);
+        return new RecordingHeader(seed, level, prefs, autopilot, held, texts);
     }
 
     private static InputFrame ParseFrame(string name, int n, string line)
     {
         using var doc = Json(name, n, line);
-        var root = doc.RootElement;
+        return ParseFrame(name, n, doc.RootElement);
+    }
+
+    private static InputFrame ParseFrame(string name, int n, JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object) throw Problem(name, n, "a frame must be a JSON object");
         float dt = float.NaN;
         (int, int)? screen = null;

@@ -16,6 +16,7 @@ internal sealed class InterfaceDrawer : IDisposable
     private readonly FontSet _fonts;
     private readonly List<string> _lines = new();
     private float _screenHeight;
+    private Func<Engine.Color, Engine.Color>? _filter;
 
     public InterfaceDrawer(TextureLibrary textures, FontSet fonts)
     {
@@ -26,8 +27,9 @@ internal sealed class InterfaceDrawer : IDisposable
     /// <summary>Graphics drawn in the last frame, for tests and the benchmark.</summary>
     public int LastCount { get; private set; }
 
-    public void Draw(IReadOnlyList<InterfaceItem> items, int width, int height)
+    public void Draw(IReadOnlyList<InterfaceItem> items, int width, int height, Func<Engine.Color, Engine.Color>? colourFilter = null)
     {
+        _filter = colourFilter;
         _screenHeight = height;
         LastCount = 0;
         Rlgl.DrawRenderBatchActive();
@@ -112,7 +114,7 @@ internal sealed class InterfaceDrawer : IDisposable
 
     private void DrawImage(Engine.Image image, LayoutRect rect)
     {
-        var tint = image.Color;
+        var tint = _filter is { } f ? f(image.Color) : image.Color;
         if (image.SceneObject.GetComponent<Engine.Button>() is { } button) tint = Colors.Multiply(tint, button.CurrentTint);
         if (tint.A <= 0.001f) return;
         var corners = rect.GetWorldCorners();
@@ -252,7 +254,7 @@ internal sealed class InterfaceDrawer : IDisposable
         float top = -_lines.Count * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
         var centre = (q.TopLeft + q.BottomRight) * 0.5f;
         float rotation = Space.WindowRotation(corners);
-        var colour = Colors.ToRaylib(text.Color);
+        var colour = Colors.ToRaylib(_filter is { } f ? f(text.Color) : text.Color);
         float spacing = Spacing(size);
         for (int i = 0; i < _lines.Count; i++)
         {

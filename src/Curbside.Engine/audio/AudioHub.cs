@@ -28,6 +28,12 @@ public sealed class AudioHub
     /// <summary>Sources that are playing (for the output to follow pitch and volume).</summary>
     public IReadOnlyList<AudioSource> Playing => _playing;
 
+    /// <summary>The share of its own volume a clip plays at, by clip name (the player's volume settings); null plays every clip as asked.</summary>
+    public Func<string, float>? Mix { get; set; }
+
+    /// <summary>What the output multiplies a clip's volume by, from 0 to 1.</summary>
+    public float Gain(string clip) => Mix is null ? 1f : Math.Clamp(Mix(clip), 0f, 1f);
+
     /// <summary>Total one-shots asked for, for tests.</summary>
     public int OneShotCount { get; private set; }
 

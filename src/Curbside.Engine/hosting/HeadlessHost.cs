@@ -95,6 +95,16 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
+    /// <summary>Presses and releases a gamepad button over two frames (the gamepad counts as connected).</summary>
+    public void TapButton(GamepadButton button)
+    {
+        Input.GamepadConnected = true;
+        Input.SetGamepadButton(button, true);
+        RunFrame();
+        Input.SetGamepadButton(button, false);
+        RunFrame();
+    }
+
     /// <summary>Ends the run: the preferences let go of their folder and the log capture stops.</summary>
     public void Dispose()
     {

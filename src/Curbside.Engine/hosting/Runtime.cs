@@ -212,7 +212,11 @@ public sealed class Runtime
 
         // 1. A scene load asked for during the last frame replaces the scene now.
         Phase = FramePhase.SceneLoad;
+        int loads = Scenes.LoadCount;
         Scenes.ApplyPending();
+        // A new scene starts its physics on a whole step, whatever the frames before it left
+        // over, so a level plays the same however it was reached (a replay starts it fresh).
+        if (Scenes.LoadCount != loads) _physicsAccumulator = 0f;
         ProcessDestroys();
 
         // 2. First-start callbacks, including behaviours made by another start.

@@ -148,6 +148,12 @@ public sealed class InputState
 
     public bool WasButtonPressed(GamepadButton b) => _buttons.Contains(b) && !_previousButtons.Contains(b) && !_consumedButtons.Contains(b);
 
+    /// <summary>The keys that went down this frame and are not yet handled (a key being bound takes whichever comes).</summary>
+    public IReadOnlyCollection<Key> PressedKeys => _pressesThisFrame;
+
+    /// <summary>The gamepad buttons that went down this frame and are not yet handled.</summary>
+    public IEnumerable<GamepadButton> PressedButtons => _buttons.Where(WasButtonPressed);
+
     /// <summary>Marks this frame's press of a key as handled: later readers of this frame no longer see it pressed.</summary>
     public void ConsumeKey(Key key) => _pressesThisFrame.Remove(key);
 
@@ -171,6 +177,18 @@ public sealed class InputState
         foreach (var t in _touches)
             if (t.Id == id) return t;
         return null;
+    }
+
+    /// <summary>
+    /// Takes the raw input set so far as held from before the first frame: keys and buttons down,
+    /// the pointer down where it is, but nothing pressed or begun. A replay that starts in the
+    /// middle of a session starts from the input the session then held.
+    /// </summary>
+    public void Prime()
+    {
+        BeginFrame(0f);
+        _pressesThisFrame.Clear();
+        _touches.Clear();
     }
 
     internal void BeginFrame(float _)

@@ -18,7 +18,7 @@ public interface IPlatformServices
     /// <summary>Whether the screen may dim while the game runs; the desktop ignores it.</summary>
     bool NeverSleep { get; set; }
 
-    /// <summary>Whether another application with this package id is installed; always false on the desktop.</summary>
+    /// <summary>Whether another application with this package id is installed (on the desktop: has a desktop entry).</summary>
     bool IsAppInstalled(string packageId);
 }
 
@@ -37,9 +37,12 @@ public sealed class NullPlatform : IPlatformServices
 
     public bool NeverSleep { get; set; }
 
+    /// <summary>The package ids that count as installed.</summary>
+    public HashSet<string> InstalledApps { get; } = new(StringComparer.Ordinal);
+
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 
     public void Quit() => QuitRequested = true;
 
-    public bool IsAppInstalled(string packageId) => false;
+    public bool IsAppInstalled(string packageId) => InstalledApps.Contains(packageId);
 }

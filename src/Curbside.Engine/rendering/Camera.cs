@@ -28,6 +28,12 @@ public sealed class Camera : Component
     /// </summary>
     public System.Numerics.Vector4? ClipPlane { get; set; }
 
+    /// <summary>
+    /// Another runtime whose world this camera shows instead of its own (a replay played in a
+    /// runtime of its own); null shows this camera's own world.
+    /// </summary>
+    public Runtime? ShowsWorldOf { get; set; }
+
     /// <summary>Asks the renderer to draw this camera once now (a disabled camera renders only like this).</summary>
     public void Render() => Runtime.Renderer.RenderCamera(Runtime, this);
 

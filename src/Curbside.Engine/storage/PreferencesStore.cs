@@ -60,6 +60,9 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The data folder the store keeps its file in; null for a store in memory.</summary>
+    public string? Folder => _folder;
+
     /// <summary>Number of times the file has been written.</summary>
     public int WriteCount { get; private set; }
 
@@ -117,6 +120,12 @@ public sealed class PreferencesStore : IDisposable
     }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    /// <summary>The keys that hold whole numbers.</summary>
+    public IEnumerable<string> IntKeys => _ints.Keys;
+
+    /// <summary>The keys that hold texts.</summary>
+    public IEnumerable<string> StringKeys => _strings.Keys;
 
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="absent"/> when there is none.</summary>
     public int GetInt(string key, int absent = 0) => _ints.TryGetValue(key, out int v) ? v : absent;
@@ -199,30 +208,44 @@ public sealed class PreferencesStore : IDisposable
         _lock = null;
     }
 
-    private void Write()
+    private void Write() => WriteReplacing(_files, _folder!, FilePath!, TempPath!, Serialize());
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> the way the store writes itself:
+    /// into a new temporary file beside it, flushed, then renamed over the old file, so a crash or
+    /// a kill leaves either the old file or the new one, never half of one. Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] bytes)
     {
-        string tmp = TempPath!;
-        byte[] bytes = Serialize();
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full) ?? ".";
+        StorageFiles.Real.CreateFolder(folder);
+        WriteReplacing(StorageFiles.Real, folder, full, $"{full}.{Environment.ProcessId}.tmp", bytes);
+    }
+
+    private static void WriteReplacing(StorageFiles files, string folder, string path, string tmp, byte[] bytes)
+    {
         try
         {
             // Left by an earlier process of the same number, or planted: the entry itself goes (a
             // link is removed, never followed) and the file is created anew, exclusively.
-            if (_files.Exists(tmp) || IsLink(tmp)) _files.Delete(tmp);
-            _files.WriteNew(tmp, bytes);
-            _files.Replace(tmp, FilePath!);
+            if (files.Exists(tmp) || IsLink(tmp)) files.Delete(tmp);
+            files.WriteNew(tmp, bytes);
+            files.Replace(tmp, path);
         }
         catch
         {
-            TryDelete(tmp); // a disk that filled up mid-write leaves no partial file behind
+            TryDelete(files, tmp); // a disk that filled up mid-write leaves no partial file behind
             throw;
         }
         try
         {
-            _files.SyncFolder(_folder!);
+            files.SyncFolder(folder);
         }
         catch (IOException e)
         {
-            Log.Warning($"Preferences were written to {FilePath} but the folder could not be synced: {e.Message}");
+            Log.Warning($"{path} was written but the folder could not be synced: {e.Message}");
         }
     }
 
@@ -444,7 +467,7 @@ public sealed class PreferencesStore : IDisposable
         return null;
     }
 
-    private bool IsLink(string path)
+    private static bool IsLink(string path)
     {
         try
         {
@@ -456,11 +479,13 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    private void TryDelete(string path)
+    private void TryDelete(string path) => TryDelete(_files, path);
+
+    private static void TryDelete(StorageFiles files, string path)
     {
         try
         {
-            _files.Delete(path);
+            files.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

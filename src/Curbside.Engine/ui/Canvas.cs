@@ -16,14 +16,30 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw and take pointers in order of this number, higher on top.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The smallest canvas, in units, this screen is laid out to fit. The player's interface scale
+    /// above 100 % makes the canvas smaller (everything on it bigger) only down to this size, so
+    /// the layout still fits; a screen laid out for the reference resolution alone does not grow.
+    /// </summary>
+    public Vector2 SmallestLayout { get; set; } = ReferenceResolution;
+
     public float ScaleFactor { get; private set; } = 1f;
 
+    /// <summary>The scale factor a canvas gets on a screen of this size with the player's interface scale (1 = 100 %).</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight, float interfaceScale, Vector2 smallestLayout)
+    {
+        float sx = screenWidth / ReferenceResolution.X, sy = screenHeight / ReferenceResolution.Y;
+        float fitted = MathF.Min(sx, sy);
+        if (interfaceScale <= 1f) return fitted * Math.Max(interfaceScale, 0.1f);
+        float most = MathF.Min(screenWidth / Math.Max(1f, smallestLayout.X), screenHeight / Math.Max(1f, smallestLayout.Y));
+        return MathF.Max(fitted, MathF.Min(fitted * interfaceScale, most));
+    }
+
     /// <summary>Fits the canvas to a screen of the given pixel size.</summary>
-    internal void Fit(int screenWidth, int screenHeight)
+    internal void Fit(int screenWidth, int screenHeight, float interfaceScale = 1f)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
-        float sx = screenWidth / ReferenceResolution.X, sy = screenHeight / ReferenceResolution.Y;
-        ScaleFactor = MathF.Min(sx, sy);
+        ScaleFactor = ScaleFor(screenWidth, screenHeight, interfaceScale, SmallestLayout);
         var rect = SceneObject.GetComponent<LayoutRect>() ?? SceneObject.AddComponent<LayoutRect>();
         if (Transform.Parent is not null) return;
         rect.Pivot = Vector2.Zero;

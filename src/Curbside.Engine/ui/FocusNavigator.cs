@@ -36,6 +36,7 @@ public sealed class FocusNavigator
     private readonly Runtime _runtime;
     private readonly InterfaceSystem _interface;
     private readonly List<Button> _candidates = new();
+    private readonly List<InterfaceItem> _items = new();
     private List<Button> _allButtons = new();
     private long _buttonVersion = -1;
     private Button? _focused;
@@ -151,8 +152,10 @@ public sealed class FocusNavigator
         if (_candidates.Count == 0) return false;
 
         // Only what a click could reach: shown, and not under a panel or another screen.
-        var items = _interface.DrawList();
-        _candidates.RemoveAll(b => !Reachable(b, items));
+        // Asked every frame a navigable button shows: the draw list is kept, and no closure is made.
+        _interface.DrawList(_items);
+        for (int i = _candidates.Count - 1; i >= 0; i--)
+            if (!Reachable(_candidates[i], _items)) _candidates.RemoveAt(i);
         _candidates.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         return _candidates.Count > 0;
     }

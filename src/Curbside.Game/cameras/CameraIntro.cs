@@ -50,7 +50,7 @@ public sealed class CameraIntro : Behaviour
             distance = driving.backCameraDistance;
         }
 
-        float p = Progress;
+        float p = GameSettings.ReducedMotion(Runtime) ? 1f : Progress; // no swing in from above
         float eased = p * p * (3f - 2f * p);
         float h = startHeight + (height - startHeight) * eased;
         float yaw = look.EulerAngles.Y + startYawOffset * (1f - eased);

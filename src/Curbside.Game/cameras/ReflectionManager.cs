@@ -49,6 +49,12 @@ public sealed class ReflectionManager : Behaviour
     {
         // The mirrored camera's own render must never start another reflection.
         if (_rendering || camera == _mirror) return;
+        // Reflections switched off in the settings: the floor draws plain, and the mirror pass is saved.
+        if (!GameSettings.Of(Runtime).IsOn(Settings.Reflections))
+        {
+            if (Mat is not null) Mat.Reflection = null;
+            return;
+        }
         RenderReflection();
     }
 

@@ -40,7 +40,7 @@ public sealed class WinningCamera : Behaviour
         }
 
         if (Target is not { SceneObject.IsDestroyed: false }) return;
-        if (!MoveUp) Transform.RotateAround(Target.Position, Target.Up, RotateSpeed * Time.FrameTime);
+        if (!MoveUp && !GameSettings.ReducedMotion(Runtime)) Transform.RotateAround(Target.Position, Target.Up, RotateSpeed * Time.FrameTime);
         Transform.LookAt(Target.Position);
     }
 }

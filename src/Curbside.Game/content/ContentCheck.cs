@@ -3,8 +3,9 @@ using Curbside.Engine;
 namespace Curbside.Game;
 
 /// <summary>
-/// Reads every level and car file of a content folder and lists everything wrong with them, for
-/// level designers (<c>--check-content</c>) and for the tests.
+/// Reads every level and car file of a content folder, and the promotion catalogue when the
+/// folder has one, and lists everything wrong with them, for level designers
+/// (<c>--check-content</c>) and for the tests.
 /// </summary>
 public static class ContentCheck
 {
@@ -15,6 +16,9 @@ public static class ContentCheck
     public sealed record Report(int Levels, int Cars, IReadOnlyList<ContentProblem> Problems)
     {
         public bool Clean => Problems.Count == 0;
+
+        /// <summary>How many settings files (the promotion catalogue) were read.</summary>
+        public int Settings { get; init; }
     }
 
     public static Report Run(string contentRoot)
@@ -43,7 +47,14 @@ public static class ContentCheck
         }
         if (levels + cars == 0)
             problems.Add(new ContentProblem(contentRoot, "(folder)", $"holds no level files ({LevelFolder}/Level_N.json) and no car files ({CarFolder}/N.json)"));
-        return new Report(levels, cars, problems);
+        int settings = 0;
+        if (assets.Exists(PromotionCatalogue.AssetPath))
+        {
+            settings++;
+            string file = Shown(root, PromotionCatalogue.AssetPath);
+            Read(file, () => PromotionCatalogueReader.Parse(file, assets.ReadText(PromotionCatalogue.AssetPath)), problems);
+        }
+        return new Report(levels, cars, problems) { Settings = settings };
     }
 
     private static void Read(string file, Action read, List<ContentProblem> problems)

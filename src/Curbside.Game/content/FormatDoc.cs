@@ -9,7 +9,8 @@ namespace Curbside.Game;
 /// Writes the key tables of content/FORMAT.md from the declarations the readers use, so that the
 /// document cannot say one thing while the game reads another. A table sits between
 /// <c>&lt;!-- keys: NAME --&gt;</c> and <c>&lt;!-- end keys --&gt;</c>; NAME is a section
-/// ("level", "ground", "start", "route point", "car", "part"), "piece NAME" for a kind of piece,
+/// ("level", "ground", "start", "route point", "car", "part", "promotion", "promotion banner",
+/// "promotion entry"), "piece NAME" for a kind of piece,
 /// or "roles".
 /// </summary>
 public static class FormatDoc
@@ -59,6 +60,7 @@ public static class FormatDoc
         foreach (var s in LevelFormat.Sections) tables[s.Name] = () => Table(s);
         foreach (var k in PieceKinds.All) tables["piece " + k.Name] = () => Table(k.Fields);
         foreach (var s in CarModelFormat.Sections) tables[s.Name] = () => Table(s);
+        foreach (var s in PromotionFormat.Sections) tables[s.Name] = () => Table(s);
         tables["roles"] = Roles;
         tables["kinds"] = Kinds;
         return tables;

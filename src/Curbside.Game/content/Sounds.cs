@@ -14,4 +14,12 @@ public static class Sounds
     public static readonly AudioClip Click = new("click", 0.08f);
     public static readonly AudioClip Star = new("star", 0.35f);
     public static readonly AudioClip Unlock = new("unlock", 1.3f);
+
+    /// <summary>Which volume setting a sound follows: the engine's own, the interface's, or the effects'.</summary>
+    public static Setting VolumeOf(string clip) => clip switch
+    {
+        "engine_start" or "engine_loop" => Settings.EngineVolume,
+        "click" or "star" or "unlock" => Settings.InterfaceVolume,
+        _ => Settings.EffectsVolume,
+    };
 }

@@ -33,6 +33,13 @@ public sealed class MidTriggerLogic : Behaviour
 
     private static bool Counts(Collider other) => !other.IsTrigger && other.SceneObject.Layer == HazardLayers.Solid;
 
+    /// <summary>Both events' handlers, taken and put back whole when another game world runs for a while (a replay).</summary>
+    internal static (DisableDefautlSensors? Disable, ReEnableSensors? ReEnable) Handlers
+    {
+        get => (DisableSensors, ReEnableSensorsNow);
+        set => (DisableSensors, ReEnableSensorsNow) = value;
+    }
+
     /// <summary>Drops every handler, as a freshly started game has none.</summary>
     internal static void DropHandlers()
     {

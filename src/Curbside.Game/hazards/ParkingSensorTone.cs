@@ -6,11 +6,11 @@ namespace Curbside.Game;
 /// The parking sensors' tone: short beeps, faster as the fuller of the two bars fills, and one
 /// steady run of beeps when something is right behind the car. It is its own sound, heard over
 /// the car's reverse warning beep. It runs on the sensor display, so only in reverse gear; the
-/// player's setting <see cref="SettingKey"/> turns it off.
+/// player's setting (<see cref="Settings.SensorTone"/>, the settings screen's sound page) turns it off.
 /// </summary>
 public sealed class ParkingSensorTone : Behaviour
 {
-    /// <summary>The stored setting: 1 (or absent) plays the tone, 0 keeps it silent.</summary>
+    /// <summary>The stored setting: 1 (or absent, or a value that does not read) plays the tone, 0 keeps it silent.</summary>
     public const string SettingKey = "Settings.SensorTone";
 
     public SphereDetection? sensors;
@@ -21,9 +21,6 @@ public sealed class ParkingSensorTone : Behaviour
 
     /// <summary>Beeps played so far, for tests.</summary>
     public int Beeps { get; private set; }
-
-    /// <summary>Whether the player's settings let the tone play.</summary>
-    public static bool IsOn(PreferencesStore prefs) => prefs.GetInt(SettingKey, 1) == 1;
 
     /// <summary>Seconds between beeps for a bar fill; infinity for an empty bar (no beep).</summary>
     public static float Interval(float fill)
@@ -43,7 +40,7 @@ public sealed class ParkingSensorTone : Behaviour
         if (sensors is null) return;
         float fill = Math.Max(sensors.LeftBar?.FillAmount ?? 0f, sensors.RightBar?.FillAmount ?? 0f);
         float interval = Interval(fill);
-        if (float.IsPositiveInfinity(interval) || General.soundsOff || !IsOn(Prefs))
+        if (float.IsPositiveInfinity(interval) || General.soundsOff || !GameSettings.Of(Runtime).IsOn(Settings.SensorTone))
         {
             _untilNext = 0f;
             return;

@@ -287,14 +287,15 @@ public sealed class General : Behaviour
 
     public IEnumerator Blink()
     {
+        bool steady = GameSettings.ReducedMotion(Runtime); // marked for as long, without flashing
         for (int i = 0; i < 10; i++)
         {
             var mr = CarController.collisionObject;
             if (!mr.Exists()) continue;
-            originalMaterial = mr!.SharedMaterial;
-            mr.SharedMaterial = otherMaterial;
+            if (!steady || i == 0) originalMaterial = mr!.SharedMaterial;
+            mr!.SharedMaterial = otherMaterial;
             yield return new WaitScaled(0.25f);
-            if (mr.Exists()) mr.SharedMaterial = originalMaterial;
+            if (mr.Exists() && (!steady || i == 9)) mr.SharedMaterial = originalMaterial;
             yield return new WaitScaled(0.25f);
         }
     }

@@ -28,6 +28,11 @@ public sealed class KeyChip : Behaviour
     /// <summary>The control's own picture: while it is switched off (the wheel in another mode) the chip hides with it.</summary>
     public Graphic? control;
 
+    /// <summary>The actions whose first keys (and gamepad button) the chip names ("A/D" for both steering actions); empty keeps the names as built.</summary>
+    public DrivingAction[] actions = Array.Empty<DrivingAction>();
+
+    private long _named = -1;
+
     /// <summary>Shows the chip whatever the last input was, for this frame.</summary>
     public bool forced;
 
@@ -37,6 +42,7 @@ public sealed class KeyChip : Behaviour
     /// <summary>Runs every frame after the per-frame work, when this frame's prompts have had their say.</summary>
     protected override void OnLateStep()
     {
+        if (actions.Length > 0 && GameSettings.Of(Runtime) is { } s && s.Version != _named) Rename(s);
         var device = Input.LastDevice;
         string? text = device == InputDevice.Gamepad ? button : key;
         bool show = text is not null && (forced || device is InputDevice.Keyboard or InputDevice.Gamepad) && control is not { Enabled: false };
@@ -44,6 +50,15 @@ public sealed class KeyChip : Behaviour
         if (show && label is not null && label.Content != text) Fit(text!);
         if (plate is not null) plate.Enabled = show;
         if (label is not null) label.Enabled = show;
+    }
+
+    /// <summary>The names follow the player's bindings; a trigger or stick (no bindable button) keeps its own.</summary>
+    private void Rename(GameSettings s)
+    {
+        _named = s.Version;
+        key = string.Join("/", actions.Select(a => s.Bindings.Keys(a) is { Count: > 0 } k ? ControlBindings.ChipName(k[0]) : "—"));
+        if (ControlBindings.DefaultButton(actions[0]) is not null)
+            button = s.Bindings.ButtonFor(actions[0]) is { } pad ? ControlBindings.ChipName(pad) : null;
     }
 
     /// <summary>Sizes the plate to the name, shrinking the letters when a long name meets a small control.</summary>

@@ -26,7 +26,7 @@ public sealed class KeyboardDriving : Behaviour
     /// <summary>The button that re-centres the driving camera: V and the right stick pressed in press it.</summary>
     public Button? cameraResetButton;
 
-    /// <summary>Degrees per second the on-screen wheel turns while a steering key is held.</summary>
+    /// <summary>Degrees per second the on-screen wheel turns while a steering key is held (the player's setting, read each frame).</summary>
     public float wheelTurnSpeed = 270f;
 
     /// <summary>Tilt the steering keys stand for, in g.</summary>
@@ -84,14 +84,23 @@ public sealed class KeyboardDriving : Behaviour
 
         Zoom();
 
+        var settings = GameSettings.Of(Runtime);
+        var keys = settings.Bindings;
+        // The settings screen over the pause panel takes every key while it is open.
+        if (SettingsScreen.IsOpen(Runtime))
+        {
+            ReleaseAll(g);
+            return;
+        }
+
         // The quick retry works at any moment of the level: driving, paused, crashed or parked.
-        if (Input.WasKeyPressed(Key.T) || Input.WasButtonPressed(GamepadButton.RightShoulder))
+        if (keys.WasPressed(Input, DrivingAction.QuickRetry))
         {
             QuickRetry();
             return;
         }
 
-        if (Input.WasKeyPressed(Key.Escape) || Input.WasButtonPressed(GamepadButton.Start)) TogglePause(g);
+        if (keys.WasPressed(Input, DrivingAction.Pause)) TogglePause(g);
 
         bool paused = g.pausePanel is { } p && p.ActiveSelf;
         bool controlsShown = g.mainControls is null || g.mainControls.ActiveInHierarchy;
@@ -101,21 +110,23 @@ public sealed class KeyboardDriving : Behaviour
             return;
         }
 
-        if (Input.WasKeyPressed(Key.Q) || Input.WasKeyPressed(Key.R) || Input.WasButtonPressed(GamepadButton.West)) g.ReverseButton();
-        if (Input.WasKeyPressed(Key.C) || Input.WasButtonPressed(GamepadButton.North)) g.ChangeCamera();
-        if (Input.WasKeyPressed(Key.Backspace) || Input.WasButtonPressed(GamepadButton.Select)) ResetCar();
-        if (Input.WasKeyPressed(Key.E) || Input.WasKeyPressed(Key.Enter) || Input.WasButtonPressed(GamepadButton.South)) Press(startEngineButton);
-        if (Input.WasKeyPressed(Key.M) || Input.WasButtonPressed(GamepadButton.LeftShoulder)) SwitchMode(g);
-        if (Input.WasKeyPressed(Key.V) || Input.WasButtonPressed(GamepadButton.RightStick)) Press(cameraResetButton);
+        if (keys.WasPressed(Input, DrivingAction.Reverse)) g.ReverseButton();
+        if (keys.WasPressed(Input, DrivingAction.Camera)) g.ChangeCamera();
+        if (keys.WasPressed(Input, DrivingAction.ResetCar)) ResetCar();
+        if (keys.WasPressed(Input, DrivingAction.StartEngine)) Press(startEngineButton);
+        if (keys.WasPressed(Input, DrivingAction.SwitchMode)) SwitchMode(g);
+        if (keys.WasPressed(Input, DrivingAction.RecentreCamera)) Press(cameraResetButton);
 
-        bool gas = Input.IsKeyDown(Key.W) || Input.IsKeyDown(Key.Up) || (Input.GamepadConnected && Input.GamepadRightTrigger > triggerThreshold);
-        bool brake = Input.IsKeyDown(Key.S) || Input.IsKeyDown(Key.Down) || (Input.GamepadConnected && Input.GamepadLeftTrigger > triggerThreshold);
+        bool gas = keys.IsDown(Input, DrivingAction.Gas) || (Input.GamepadConnected && Input.GamepadRightTrigger > triggerThreshold);
+        bool brake = keys.IsDown(Input, DrivingAction.Brake) || (Input.GamepadConnected && Input.GamepadLeftTrigger > triggerThreshold);
         Drive(g, _gas, gas, gasPedal, s_gas);
         Drive(g, _brake, brake, brakePedal ?? BrakeObject(g), s_brake);
 
-        float stick = Input.GamepadConnected && MathF.Abs(Input.GamepadLeftStickX) > stickDeadZone ? Math.Clamp(Input.GamepadLeftStickX, -1f, 1f) : 0f;
-        bool leftKey = Input.IsKeyDown(Key.A) || Input.IsKeyDown(Key.Left);
-        bool rightKey = Input.IsKeyDown(Key.D) || Input.IsKeyDown(Key.Right);
+        float sensitivity = settings.Fraction(Settings.SteeringSensitivity);
+        wheelTurnSpeed = settings.Get(Settings.KeySteerSpeed);
+        float stick = Input.GamepadConnected && MathF.Abs(Input.GamepadLeftStickX) > stickDeadZone ? Math.Clamp(Input.GamepadLeftStickX * sensitivity, -1f, 1f) : 0f;
+        bool leftKey = keys.IsDown(Input, DrivingAction.SteerLeft);
+        bool rightKey = keys.IsDown(Input, DrivingAction.SteerRight);
 
         var mode = Mode(g);
         if (_lastMode is { } last && last != mode)

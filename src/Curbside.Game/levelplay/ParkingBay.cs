@@ -103,6 +103,8 @@ public sealed class ParkingBay : Behaviour
 
     private void Tint(Color color)
     {
+        // With the colour-blind palette, "it counts" is blue rather than a green that amber could pass for.
+        if (GameSettings.Of(Runtime).IsOn(Settings.ColourBlind)) color = InterfacePalette.ColourBlind(color);
         if (lineMaterial is not null && lineMaterial.Color != color) lineMaterial.Color = color;
     }
 }

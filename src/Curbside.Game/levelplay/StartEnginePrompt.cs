@@ -33,7 +33,7 @@ public sealed class StartEnginePrompt : Behaviour
         if (_left > 0f)
         {
             _phase += dt;
-            float k = 1f + pulseAmount * (0.5f + 0.5f * MathF.Sin(_phase * MathF.Tau * 1.6f));
+            float k = GameSettings.ReducedMotion(Runtime) ? 1f : 1f + pulseAmount * (0.5f + 0.5f * MathF.Sin(_phase * MathF.Tau * 1.6f));
             Transform.LocalScale = new Vector3(k, k, 1f);
             if (chip is not null) chip.forced = true;
         }

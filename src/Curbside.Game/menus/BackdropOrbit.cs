@@ -19,7 +19,7 @@ public sealed class BackdropOrbit : Behaviour
     /// <summary>Runs every frame.</summary>
     protected override void OnFrame()
     {
-        angle = (angle + degreesPerSecond * Time.FrameTime) % 360f;
+        if (!GameSettings.ReducedMotion(Runtime)) angle = (angle + degreesPerSecond * Time.FrameTime) % 360f;
         Place();
     }
 

@@ -88,4 +88,6 @@ public sealed class Global_Helper : Behaviour
 
     /// <summary>Forgets the live instance, as a freshly started game has none.</summary>
     internal static void ForgetInstance() => Instance = null;
+
+    internal static void PutBackInstance(Global_Helper? helper) => Instance = helper;
 }

@@ -15,5 +15,6 @@ public static class CurbsideGame
         runtime.Scenes.Register(SplashScene, "Splash", Game.SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene, "MainMenu", Game.MainMenuScene.Build);
         runtime.Scenes.Register(GameplayScene, "Gameplay", Game.GameplayScene.Build);
+        GameSettings.Of(runtime); // read once at start: the interface takes its scale and palette from the first frame
     }
 }

@@ -25,6 +25,10 @@ public static class GameplayScene
         public required Hud Hud { get; init; }
         public required PlayerCarParts Car { get; init; }
         public HazardWiring.Parts? Hazards { get; init; }
+        public GuideLines? GuideLines { get; init; }
+        public ReplayViewer? Replays { get; init; }
+        public GhostRecorder? GhostRecorder { get; init; }
+        public GhostCar? Ghost { get; init; }
     }
 
     /// <summary>The gameplay scene built last in this run (it exists once at a time).</summary>
@@ -76,6 +80,10 @@ public static class GameplayScene
 
         var canvas = Canvas(rt, "Driving Screen");
         var hud = Hud.Build(rt, canvas, general);
+        var follow = generalObj.AddComponent<GameplaySettings>();
+        follow.driving = driving;
+        follow.camera = camera;
+        follow.wheel = hud.Wheel;
         driving.backCameraDistance = CameraTuning.BackCameraDistance;
         driving.backCameraHeight = CameraTuning.BackCameraHeight;
         driving.Steering = hud.Wheel;
@@ -130,6 +138,41 @@ public static class GameplayScene
         var hazards = HazardWiring.Wire(rt, parts, car.Car);
         general.levelManager = levelManager;
         general.carReset = hazards.Reset;
-        rt.Context.Set(parts with { Hazards = hazards });
+        parts = parts with { Hazards = hazards };
+
+        var guides = car.Car.AddComponent<GuideLines>();
+        guides.frontWheel = car.FrontLeft;
+        guides.frontWheel2 = car.FrontRight;
+        guides.rearWheel = car.RearLeft;
+        guides.rearWheel2 = car.RearRight;
+        guides.body = car.Body;
+        guides.sensors = hazards.Sensors;
+        guides.topDown = topDown;
+        guides.chase = driving;
+        guides.halfWidth = PlayerCar.Width * 0.5f;
+        guides.rearZ = -PlayerCar.Length * 0.5f;
+        guides.frontZ = PlayerCar.Length * 0.5f;
+        guides.level = level.Number;
+        var replays = ReplayScreen.Build(rt, canvas, general, hud, level.Number);
+        var (recorder, ghost) = WireGhost(rt, level, general, car);
+        rt.Context.Set(parts with { GuideLines = guides, Replays = replays, GhostRecorder = recorder, Ghost = ghost });
+    }
+
+    /// <summary>The best run of the level, driving beside the player, and the recorder that may make this run the next one.</summary>
+    private static (GhostRecorder?, GhostCar?) WireGhost(Runtime rt, LevelToPlay level, General general, PlayerCarParts car)
+    {
+        // A store in memory (a test, a replay) keeps no ghosts.
+        if (rt.Prefs.Folder is not { } folder || level.Definition is null) return (null, null);
+        if (GhostStore.StampOf(rt.Assets, level.Number) is not { } stamp) return (null, null);
+        var recorder = car.Car.AddComponent<GhostRecorder>();
+        recorder.general = general;
+        recorder.level = level.Number;
+        recorder.levelStamp = stamp;
+        recorder.dataFolder = folder;
+        if (GhostStore.Load(folder, level.Number, stamp) is not { } best) return (recorder, null);
+        var ghost = rt.CreateObject("Ghost Car").AddComponent<GhostCar>();
+        ghost.run = best;
+        ghost.source = car.Car;
+        return (recorder, ghost);
     }
 }

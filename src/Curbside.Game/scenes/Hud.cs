@@ -30,6 +30,7 @@ public sealed class Hud
     public required Text LevelTitle { get; init; }
     public required Text Hint { get; init; }
     public required Button Resume { get; init; }
+    public required SettingsScreen Settings { get; init; }
     public required Button[] MenuButtons { get; init; }
     public required Button[] RestartButtons { get; init; }
     public required Button NextLevel { get; init; }
@@ -112,13 +113,14 @@ public sealed class Hud
         // Gamepad names as the common pads print them: A south, X west, Y north, the shoulders and triggers.
         var chips = new List<KeyChip>
         {
-            Chip(rt, gas.SceneObject, "W", "RT"), Chip(rt, brake1.SceneObject, "S", "LT"), Chip(rt, brake2.SceneObject, "S", "LT"),
-            Chip(rt, left.SceneObject, "A", "LS"), Chip(rt, right.SceneObject, "D", "LS"), Chip(rt, wheelBase.SceneObject, "A/D", "LS"),
-            Chip(rt, gearPlate.SceneObject, "R", "X"), Chip(rt, cameraButton.SceneObject, "C", "Y"), Chip(rt, pause.SceneObject, "Esc", "Start"),
-            Chip(rt, resetCar.SceneObject, "Bksp", "Select"), Chip(rt, cameraReset.SceneObject, "V", "R3"),
-            Chip(rt, toWheel.SceneObject, "M", "LB"), Chip(rt, toTilt.SceneObject, "M", "LB"), Chip(rt, toButtons.SceneObject, "M", "LB"),
+            Chip(rt, gas.SceneObject, "W", "RT", DrivingAction.Gas), Chip(rt, brake1.SceneObject, "S", "LT", DrivingAction.Brake), Chip(rt, brake2.SceneObject, "S", "LT", DrivingAction.Brake),
+            Chip(rt, left.SceneObject, "A", "LS", DrivingAction.SteerLeft), Chip(rt, right.SceneObject, "D", "LS", DrivingAction.SteerRight),
+            Chip(rt, wheelBase.SceneObject, "A/D", "LS", DrivingAction.SteerLeft, DrivingAction.SteerRight),
+            Chip(rt, gearPlate.SceneObject, "R", "X", DrivingAction.Reverse), Chip(rt, cameraButton.SceneObject, "C", "Y", DrivingAction.Camera), Chip(rt, pause.SceneObject, "Esc", "Start", DrivingAction.Pause),
+            Chip(rt, resetCar.SceneObject, "Bksp", "Select", DrivingAction.ResetCar), Chip(rt, cameraReset.SceneObject, "V", "R3", DrivingAction.RecentreCamera),
+            Chip(rt, toWheel.SceneObject, "M", "LB", DrivingAction.SwitchMode), Chip(rt, toTilt.SceneObject, "M", "LB", DrivingAction.SwitchMode), Chip(rt, toButtons.SceneObject, "M", "LB", DrivingAction.SwitchMode),
         };
-        var engineChip = Chip(rt, startEngine.SceneObject, "E", "A");
+        var engineChip = Chip(rt, startEngine.SceneObject, "E", "A", DrivingAction.StartEngine);
         chips.Add(engineChip);
         startEngine.SceneObject.AddComponent<StartEnginePrompt>().chip = engineChip;
 
@@ -169,11 +171,14 @@ public sealed class Hud
         success.SetActive(false);
         g.successImage = success;
 
-        var (pausePanel, pauseCard) = Modal(rt, canvas, "Pause Panel", "Paused", Ink, new Vector2(520, 440));
-        var resume = TextButton(rt, pauseCard, "Resume", "RESUME", Middle, new Vector2(0, 40), new Vector2(360, 76), Go, g.ResumeGameButton);
+        var (pausePanel, pauseCard) = Modal(rt, canvas, "Pause Panel", "Paused", Ink, new Vector2(520, 530));
+        var resume = TextButton(rt, pauseCard, "Resume", "RESUME", Middle, new Vector2(0, 80), new Vector2(360, 76), Go, g.ResumeGameButton);
         resume.GoesBack = true;
-        var restartP = TextButton(rt, pauseCard, "Restart", "RESTART", Middle, new Vector2(0, -50), new Vector2(360, 76), Calm, g.RestartButton);
-        var menuP = TextButton(rt, pauseCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -140), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        var settingsP = TextButton(rt, pauseCard, "Settings", "SETTINGS", Middle, new Vector2(0, -5), new Vector2(360, 76), Calm);
+        var restartP = TextButton(rt, pauseCard, "Restart", "RESTART", Middle, new Vector2(0, -90), new Vector2(360, 76), Calm, g.RestartButton);
+        var menuP = TextButton(rt, pauseCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -175), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        var settingsScreen = SettingsScreen.Build(rt, 20);
+        settingsP.AddListener(() => settingsScreen.Open(settingsP));
         g.pausePanel = pausePanel;
 
         var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(560, 420));
@@ -185,6 +190,7 @@ public sealed class Hud
         menuO.GoesBack = true;
         overButtons.SetActive(false);
         overPanel.AddComponent<OnGameOver>().RestartButtons = overButtons;
+        Promotions.BuildEndPanel(rt, overPanel, overCard);
         g.gameoverPanel = overPanel;
 
         var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(640, 640));
@@ -211,6 +217,7 @@ public sealed class Hud
         var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -228), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         menuC.GoesBack = true;
         g.completePanel = donePanel;
+        Promotions.BuildEndPanel(rt, donePanel, doneCard);
 
         // Shown instead of the level when its file is missing or broken: the reason and the way back.
         var (errorPanel, errorCard) = Modal(rt, canvas, "Level Error Panel", "Can't open this level", Stop, new Vector2(720, 420));
@@ -226,7 +233,7 @@ public sealed class Hud
             StartEngine = startEngine, ReverseSensor = sensor, LeftBar = leftBar, RightBar = rightBar,
             LeftDistance = leftDistance, RightDistance = rightDistance, TiltGauge = tiltGauge, LevelTitle = title, Hint = hint,
             AutopilotBadge = badge.SceneObject, KeyChips = chips,
-            Resume = resume, MenuButtons = new[] { menuP, menuO, menuC }, RestartButtons = new[] { restartP, restartO, restartC }, NextLevel = next,
+            Resume = resume, Settings = settingsScreen, MenuButtons = new[] { menuP, menuO, menuC }, RestartButtons = new[] { restartP, restartO, restartC }, NextLevel = next,
         };
     }
 
@@ -259,7 +266,7 @@ public sealed class Hud
     }
 
     /// <summary>A key chip in the upper-left corner of a control, inside its rectangle; it names the gamepad button while the pad was used last.</summary>
-    private static KeyChip Chip(Runtime rt, SceneObject control, string key, string? button)
+    private static KeyChip Chip(Runtime rt, SceneObject control, string key, string? button, params DrivingAction[] actions)
     {
         float room = control.GetComponent<LayoutRect>()?.Size.X ?? 100f;
         float width = MathF.Min(KeyChip.WidthFor(key, 19f), room - 4f);
@@ -267,6 +274,7 @@ public sealed class Hud
         plate.RaycastTarget = false;
         var text = Label(rt, plate.SceneObject, "Key", key, Middle, Vector2.Zero, new Vector2(width - 4, 26), 19f, Ink, bold: true);
         var chip = plate.SceneObject.AddComponent<KeyChip>();
+        chip.actions = actions;
         chip.plate = plate;
         chip.label = text;
         chip.key = key;

@@ -64,6 +64,9 @@ public static class MainMenuScene
         garage.menuCamera = camera;
         garage.environment = environment;
         rt.Context.Set(showroom);
+
+        var settings = SettingsScreen.Build(rt, 4);
+        if (rt.FindByName("Settings Button")?.GetComponent<Button>() is { } open) Wire(menu, open, () => settings.Open(open));
     }
 
     /// <summary>The garage of the menu scene built last in this run, for tests and tools.</summary>
@@ -76,12 +79,14 @@ public static class MainMenuScene
         var column = InterfaceKit.Panel(rt, screen, "Column", InterfaceKit.Left, new Vector2(40, 0), new Vector2(500, 640), InterfaceKit.PanelDark, 30, InterfaceKit.Left).SceneObject;
         InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(400, 110), InterfaceKit.Go, fontSize: 52, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Garage Button", "GARAGE", InterfaceKit.Middle, new Vector2(0, -105), new Vector2(400, 84), InterfaceKit.Calm, fontSize: 38, pivot: InterfaceKit.Middle), garage.Open);
-        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -205), new Vector2(400, 84), InterfaceKit.Stop, fontSize: 38, pivot: InterfaceKit.Middle);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 55), new Vector2(400, 90), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
+        Wire(menu, InterfaceKit.TextButton(rt, column, "Garage Button", "GARAGE", InterfaceKit.Middle, new Vector2(0, -37), new Vector2(400, 70), InterfaceKit.Calm, fontSize: 32, pivot: InterfaceKit.Middle), garage.Open);
+        InterfaceKit.TextButton(rt, column, "Settings Button", "SETTINGS", InterfaceKit.Middle, new Vector2(0, -119), new Vector2(400, 70), InterfaceKit.Calm, fontSize: 32, pivot: InterfaceKit.Middle);
+        var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -201), new Vector2(400, 70), InterfaceKit.Stop, fontSize: 32, pivot: InterfaceKit.Middle);
         quit.GoesBack = true; // Esc on the main menu asks whether to leave
         Wire(menu, quit, menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
+        Promotions.BuildMainMenu(rt, screen, column.GetComponent<LayoutRect>()!, (button, operation) => Wire(menu, button, operation));
         return canvas;
     }
 

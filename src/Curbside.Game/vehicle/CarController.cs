@@ -304,14 +304,17 @@ public sealed class CarController : Behaviour
     {
         if (MR is null || MR.SceneObject.Tag == "Blinking") yield break;
         var flash = new WaitScaled(0.25f);
+        bool steady = GameSettings.ReducedMotion(Runtime); // the struck obstacle is marked for as long, without flashing
+        Material? kept = null;
         for (int i = 0; i < 10; i++)
         {
             if (!MR.Exists()) continue;
             MR.SceneObject.Tag = "Blinking";
-            var remembered = MR.SharedMaterial;
+            var remembered = steady && kept is not null ? kept : MR.SharedMaterial;
+            kept = remembered;
             MR.SharedMaterial = otherMaterial;
             yield return flash;
-            if (MR.Exists()) MR.SharedMaterial = remembered;
+            if (MR.Exists() && (!steady || i == 9)) MR.SharedMaterial = remembered;
             yield return flash;
         }
         if (MR.Exists()) MR.SceneObject.Tag = "Obstacles";

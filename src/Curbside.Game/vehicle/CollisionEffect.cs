@@ -36,7 +36,9 @@ public sealed class CollisionEffect : Behaviour
     protected override void OnLateStep()
     {
         if (!Car.Exists()) return;
-        Rotation = Engine.Rotation.Slerp(Transform.WorldRotation, Rotation1, SlerpRate * Time.FrameTime);
+        // With reduced motion the view cuts to where the swing would end: the crash still shows, without the swing.
+        float t = GameSettings.ReducedMotion(Runtime) ? 1f : SlerpRate * Time.FrameTime;
+        Rotation = Engine.Rotation.Slerp(Transform.WorldRotation, Rotation1, t);
         Transform.WorldRotation = Rotation;
         Transform.Position = Car!.Transform.Position + Vector3.Transform(new Vector3(0f, Height, -Distance), Rotation);
     }

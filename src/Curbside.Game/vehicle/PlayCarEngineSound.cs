@@ -36,6 +36,13 @@ public sealed class PlayCarEngineSound : Behaviour
     /// <summary>Runs when the object goes away with its scene: the static event must not keep it.</summary>
     protected override void OnDestroyed() => StartEngine.PlayEngineSoundNow -= PlayEngine;
 
+    /// <summary>The handlers, taken and put back whole when another game world runs for a while (a replay).</summary>
+    internal static StartCar? Handlers
+    {
+        get => s_startCarNow;
+        set => s_startCarNow = value;
+    }
+
     /// <summary>Forgets every handler, as a freshly started game has none.</summary>
     internal static void DropHandlers() => s_startCarNow = null;
 }

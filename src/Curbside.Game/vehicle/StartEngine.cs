@@ -26,6 +26,13 @@ public sealed class StartEngine : Behaviour
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The handlers, taken and put back whole when another game world runs for a while (a replay).</summary>
+    internal static PlayEngineSound? Handlers
+    {
+        get => s_playEngineSoundNow;
+        set => s_playEngineSoundNow = value;
+    }
+
     /// <summary>Forgets every handler, as a freshly started game has none.</summary>
     internal static void DropHandlers() => s_playEngineSoundNow = null;
 }

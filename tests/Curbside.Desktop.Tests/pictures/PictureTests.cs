@@ -30,6 +30,20 @@ public sealed class PictureTests
     }
 
     [Fact]
+    public void EveryPictureTheShippedPromotionCatalogueNamesIsPainted()
+    {
+        var c = Curbside.Game.PromotionCatalogueReader.Load(new Curbside.Engine.AssetStore(Curbside.Engine.AssetStore.DefaultContentRoot()));
+        Assert.True(c.Enabled);
+        var names = c.Central.Concat(c.Button).Concat(c.Banner).Select(e => e.Picture).Concat(c.InLevel.Select(g => g.Picture)).Distinct().ToList();
+        Assert.All(names, n => Assert.NotNull(PictureBook.Paint(n)));
+        // The large picture is 16:9 and the banner 4:1, as the menu lays them out.
+        var poster = PictureBook.Paint(c.Central[0].Picture)!;
+        var banner = PictureBook.Paint(c.Banner[0].Picture)!;
+        Assert.Equal(16f / 9f, poster.Width / (float)poster.Height, 2);
+        Assert.Equal(4f, banner.Width / (float)banner.Height, 2);
+    }
+
+    [Fact]
     public void HudNamesTheGameUsesArePainted()
     {
         foreach (var n in new[] { "gas_pedal", "brake_pedal", "arrow_left", "arrow_right", "steering_wheel", "gear_lever", "gear_plate", "camera_icon", "pause_icon", "reset_icon", "star", "lock", "bar", "asphalt", "grass", "concrete", "stripes", "checker" })

@@ -5,7 +5,9 @@ namespace Curbside.Desktop.Tests;
 
 public sealed class InputRecordingTests
 {
-    private static readonly RecordingHeader Header = new(1234, 3, new Dictionary<string, int> { ["Controller"] = 1, ["Sel_Car"] = 2 }, Autopilot: true);
+    private static readonly RecordingHeader Header = new(1234, 3, new Dictionary<string, int> { ["Controller"] = 1, ["Sel_Car"] = 2 }, Autopilot: true,
+        Held: new InputFrame { Screen = (1280, 720), Pointer = new Vector2(20, 30), PointerDown = true, Keys = new[] { Key.W } },
+        TextPreferences: new Dictionary<string, string> { ["Settings.Keys.Gas"] = "G Up" });
 
     private static readonly InputFrame[] Frames =
     {
@@ -27,6 +29,9 @@ public sealed class InputRecordingTests
         Assert.Equal(Header.Level, header.Level);
         Assert.True(header.Autopilot);
         Assert.Equal(Header.Preferences, header.Preferences);
+        Assert.Equal(Header.TextPreferences, header.TextPreferences); // the key bindings, so a remapped key drives the replay
+        // A level run recorded mid-session starts from the input held then.
+        Assert.Equal(InputRecording.FrameLine(Header.Held!), InputRecording.FrameLine(header.Held!));
         Assert.Equal(Frames.Length, frames.Count);
         for (int i = 0; i < Frames.Length; i++)
         {
@@ -82,6 +87,7 @@ public sealed class InputRecordingTests
     [InlineData("{\"curbside\":\"input\",\"version\":1}", "line 1: the header has no \"seed\"")]
     [InlineData("{\"curbside\":\"input\",\"version\":1,\"seed\":1,\"level\":0}", "line 1: level 0 is not a level number")]
     [InlineData("{\"curbside\":\"input\",\"version\":1,\"seed\":1,\"prefs\":{\"Controller\":\"x\"}}", "line 1: preference \"Controller\" must be a whole number")]
+    [InlineData("{\"curbside\":\"input\",\"version\":1,\"seed\":1,\"prefsText\":{\"Settings.Keys.Gas\":3}}", "line 1: preference \"Settings.Keys.Gas\" must be a text")]
     public void ABrokenHeaderIsRejected(string header, string expected)
     {
         var e = Assert.Throws<RecordingFormatException>(() => InputRecording.Parse("r.jsonl", new[] { header }));

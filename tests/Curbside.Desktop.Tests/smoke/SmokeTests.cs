@@ -172,6 +172,76 @@ public sealed class SmokeTests : IDisposable
         Assert.Equal(2, log.Split('\n').Count(l => l.Contains("Playing Engine Start")));
     }
 
+    [DisplayFact(alsoNeeds: "xdotool", andNeeds: "import")]
+    public async Task OnADisplay_TheSecondMenuStartShowsThePromotionPictureWhoseClickOpensItsLinkAndTheButtonIconKeepsChanging()
+    {
+        // The first start of the menu shows no picture; it is closed once the menu is up. The second
+        // shows one: it is clicked, and the promotion button is photographed once a second.
+        string script = Path.Combine(_dir, "promotion.sh");
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            first="{{_dir}}/first.log"
+            {{WindowLoopHook}}="Promotion Button" dotnet "{{DesktopProcess.Executable}}" --no-browser --data-dir "{{_dir}}" 2> "$first" &
+            game=$!
+            tries=0
+            until grep -qs '^control Promotion Button at ' "$first" || [ $tries -ge 900 ]; do tries=$((tries + 1)); sleep 0.1; done
+            kill $game
+            wait $game
+            {{ClickAt("--no-browser --verbose", "Central Ad Image")}}
+            import -window "$win" PNG24:"{{_dir}}/menu.png"
+            xdotool mousedown 1
+            sleep 0.3
+            xdotool mouseup 1
+            for i in 1 2 3 4 5 6 7 8 9 10; do sleep 1; import -window "$win" PNG24:"{{_dir}}/button$i.png"; done
+            kill $game
+            wait $game
+            cat "$first" >&2
+            echo "----" >&2
+            cat "$log" >&2
+            """);
+        var (_, stderr) = await RunOnDisplay(script, timeoutSeconds: 240);
+        string[] runs = stderr.Split("----\n");
+        Assert.True(runs.Length == 2, stderr);
+        Assert.DoesNotContain("control Central Ad Image", runs[0]);
+
+        // Which of the four pictures is shown, told by its colour, and the link that goes with it.
+        var catalogue = Curbside.Game.PromotionCatalogueReader.Load(new Curbside.Engine.AssetStore(Curbside.Engine.AssetStore.DefaultContentRoot()));
+        var menu = Png.Read(Path.Combine(_dir, "menu.png"));
+        string poster = "promo_poster_" + Nearest(Average(menu, 1000, 96));
+        var shown = catalogue.Central.Single(e => e.Picture == poster);
+        Assert.Contains($"Opening link {shown.Link}", runs[1]);
+        Assert.Contains($"Not opening {shown.Link}: the browser is off (--no-browser).", runs[1]);
+        Assert.Single(runs[1].Split('\n'), l => l.StartsWith("[Info] Opening link", StringComparison.Ordinal));
+
+        // The button shows another game's icon every 3 s of game time: over 10 s it changes at least once.
+        var icons = Enumerable.Range(1, 10).Select(i => Nearest(Average(Png.Read(Path.Combine(_dir, $"button{i}.png")), 1178, 532))).ToList();
+        int changes = icons.Zip(icons.Skip(1), (a, b) => a != b).Count(c => c);
+        Assert.True(changes >= 1, "the button's icon did not change: " + string.Join(", ", icons));
+        Assert.True(runs[1].Split('\n').Count(l => l == "[Info] working") >= 2, runs[1]);
+    }
+
+    /// <summary>The average colour of a 7×7 block around (x, y) of a picture.</summary>
+    private static (float R, float G, float B) Average(Png png, int x, int y)
+    {
+        float r = 0, g = 0, b = 0;
+        for (int dy = -3; dy <= 3; dy++)
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                var c = png[x + dx, y + dy];
+                r += c.R;
+                g += c.G;
+                b += c.B;
+            }
+        return (r / 49, g / 49, b / 49);
+    }
+
+    /// <summary>The promoted game whose background colour is nearest.</summary>
+    private static string Nearest((float R, float G, float B) c)
+    {
+        var games = new (string Name, float R, float G, float B)[] { ("towtruck", 250, 158, 51), ("crane", 51, 184, 184), ("bus", 235, 77, 77), ("valet", 115, 82, 217) };
+        return games.MinBy(g => (g.R - c.R) * (g.R - c.R) + (g.G - c.G) * (g.G - c.G) + (g.B - c.B) * (g.B - c.B)).Name;
+    }
+
     [Fact]
     public void AHeadlessLevelRunReportsAndARecordedRunReplaysToTheSameEnd()
     {
@@ -246,7 +316,7 @@ public sealed class SmokeTests : IDisposable
 
     private const string WindowLoopHook = "CURBSIDE_SHOW_CONTROL";
 
-    private static async Task<(string Stdout, string Stderr)> RunOnDisplay(string script)
+    private static async Task<(string Stdout, string Stderr)> RunOnDisplay(string script, int timeoutSeconds = 120)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -262,7 +332,7 @@ public sealed class SmokeTests : IDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         try
         {
             await p.WaitForExitAsync(timeout.Token);
@@ -272,7 +342,7 @@ public sealed class SmokeTests : IDisposable
             // The display, the script and the game it started all go with it.
             p.Kill(entireProcessTree: true);
             await p.WaitForExitAsync();
-            throw new TimeoutException($"{Path.GetFileName(script)} did not finish in 120 s:\n{await err}");
+            throw new TimeoutException($"{Path.GetFileName(script)} did not finish in {timeoutSeconds} s:\n{await err}");
         }
         return (await stdout, await err);
     }

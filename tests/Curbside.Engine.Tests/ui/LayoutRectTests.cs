@@ -134,4 +134,19 @@ public sealed class LayoutRectTests
             return (min + max) / 2;
         }
     }
+
+    [Fact]
+    public void AChangedInterfaceScaleIsLaidOutAtTheNextPass()
+    {
+        var (rt, root) = Canvas();
+        var r = Child(rt, root, "button");
+        r.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(100, 50));
+        rt.Interface.Layout();
+        var before = r.ScreenBounds();
+
+        rt.Interface.Scale = 0.5f;
+        rt.Interface.Layout();
+        var after = r.ScreenBounds();
+        Assert.Equal((before.Max - before.Min) * 0.5f, after.Max - after.Min);
+    }
 }

@@ -47,6 +47,7 @@ public sealed class ReflectionTests
             Renderer = renderer,
         });
         var rt = host.Runtime;
+        GameSettings.Of(rt).Set(Settings.Reflections, 1); // off on the Low preset
         var mat = new Material("Floor", Color.White);
         var (reflection, main, plane) = rt.Build(() =>
         {
@@ -161,5 +162,26 @@ public sealed class ReflectionTests
         Assert.Null(mat.Reflection);
         Assert.Equal(0, reflection.m_rendertexture!.LastRenderedFrame);
         Assert.Empty(host.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ReflectionsSwitchedOffSkipTheMirrorPassAndComeBackWhenOn()
+    {
+        var renderer = new EchoingRenderer();
+        var (host, _, _, _, mat) = Scene(renderer: renderer);
+        host.RunFrames(2);
+        Assert.Equal(2, renderer.OffscreenRenders);
+        Assert.NotNull(mat.Reflection);
+
+        var settings = GameSettings.Of(host.Runtime);
+        settings.Set(Settings.Reflections, 0);
+        host.RunFrames(3);
+        Assert.Equal(2, renderer.OffscreenRenders);
+        Assert.Null(mat.Reflection); // the floor draws plain, not last frame's picture
+
+        settings.Set(Settings.Reflections, 1);
+        host.RunFrames(1);
+        Assert.Equal(3, renderer.OffscreenRenders);
+        Assert.NotNull(mat.Reflection);
     }
 }

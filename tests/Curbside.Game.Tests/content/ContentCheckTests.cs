@@ -32,6 +32,25 @@ public sealed class ContentCheckTests : IDisposable
         Assert.True(report.Clean, string.Join("\n", report.Problems));
         Assert.Equal(30, report.Levels);
         Assert.Equal(3, report.Cars);
+        Assert.Equal(1, report.Settings);
+    }
+
+    [Fact]
+    public void ABrokenPromotionCatalogueIsFoundWithTheLevelsAndCars()
+    {
+        string dir = CopyOfShippedContent();
+        Directory.CreateDirectory(Path.Combine(dir, "Settings"));
+        string file = Path.Combine(dir, "Settings", "Promotion.json");
+        string text = File.ReadAllText(Path.Combine(AssetStore.DefaultContentRoot(), "Settings", "Promotion.json"));
+        File.WriteAllText(file, text.Replace("\"delay\": 4", "\"dealy\": 4").Replace("\"package\": \"com.curbside.nightvalet\" }\n  ]\n}", "\"link\": \"file:///etc/passwd\" }\n  ]\n}"));
+
+        var report = ContentCheck.Run(dir);
+        Assert.Equal(1, report.Settings);
+        Assert.Equal(new[]
+        {
+            $"{file}: banner: unknown key \"dealy\" — did you mean \"delay\"?",
+            $"{file}: inLevel[3].link: \"file:///etc/passwd\" is not an http or https address: only web links are opened",
+        }, report.Problems.Select(p => p.ToString()).ToArray());
     }
 
     [Fact]

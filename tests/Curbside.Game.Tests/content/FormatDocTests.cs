@@ -28,10 +28,12 @@ public sealed class FormatDocTests
     {
         string text = File.ReadAllText(FormatFile());
         var blocks = text.Split("```json\n").Skip(1).Select(b => b[..b.IndexOf("```", StringComparison.Ordinal)]).ToArray();
-        Assert.Equal(2, blocks.Length);
+        Assert.Equal(3, blocks.Length);
         var level = LevelReader.Parse("FORMAT.md level example", blocks[0]);
         Assert.Contains(level.Pieces, p => p.Kind == "bay");
         Assert.Equal(3, CarModelReader.Parse("FORMAT.md car example", blocks[1]).Parts.Count);
+        var promotion = PromotionCatalogueReader.Parse("FORMAT.md promotion example", blocks[2]);
+        Assert.Equal("https://curbside.example/games", promotion.Button[1].Link);
     }
 
     [Theory]

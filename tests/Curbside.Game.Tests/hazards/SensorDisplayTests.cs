@@ -128,6 +128,7 @@ public sealed class SensorDisplayTests
     [InlineData(null, true)] // on unless the player turned it off
     [InlineData(1, true)]
     [InlineData(0, false)]
+    [InlineData(7, true)] // a value that does not read falls back to on, with a warning
     public void TheToneFollowsItsStoredSetting(int? stored, bool beeps)
     {
         var prefs = PreferencesStore.InMemory();

@@ -138,6 +138,7 @@ public sealed class ReflectiveFloorTests
         {
             var host = new HeadlessHost(new RuntimeOptions { ContentRoot = content, Preferences = PreferencesStore.InMemory() });
             CurbsideGame.Register(host.Runtime);
+            GameSettings.Of(host.Runtime).Set(Settings.Reflections, 1); // off on the Low preset
             var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
             helper.LevelToLoad = 1;
             host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);

@@ -60,6 +60,22 @@ public sealed class KeyboardDrivingTests : IDisposable
         Assert.False(_general.Brake);
     }
 
+    [Fact]
+    public void ARemappedKeyDrivesAndTheKeyItReplacedDoesNot()
+    {
+        GameSettings.Of(_host.Runtime).Bindings.BindKey(DrivingAction.Gas, 0, Key.G);
+        _host.KeyDown(Key.W);
+        Frame();
+        Assert.False(_general.Accelerate);
+        _host.KeyUp(Key.W);
+        _host.KeyDown(Key.G);
+        Frame();
+        Assert.True(_general.Accelerate);
+        _host.KeyUp(Key.G);
+        Frame();
+        Assert.False(_general.Accelerate);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

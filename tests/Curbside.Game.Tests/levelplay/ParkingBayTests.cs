@@ -52,6 +52,20 @@ public sealed class ParkingBayTests
     }
 
     [Fact]
+    public void WithTheColourBlindPaletteTheLinesOfAMadeBayAreBlueNotGreen()
+    {
+        var (s, bay) = Park(0f, 0f, 0f, 0f);
+        using (s)
+        {
+            GameSettings.Of(s.Rt).Set(Settings.ColourBlind, 1);
+            s.Seconds(0.1f);
+            var c = bay.lineMaterial!.Color;
+            Assert.True(c.B > c.G && c.B > c.R, $"the lines are {c}");
+            Assert.NotEqual(ParkingBay.LineAmber, c);
+        }
+    }
+
+    [Fact]
     public void TheFitMeasuresHowStraightAndCentredTheCarLies()
     {
         var (s, bay) = Park(135f, 0.3f, 0.12f, -2.1f);

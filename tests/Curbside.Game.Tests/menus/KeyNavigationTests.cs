@@ -43,9 +43,11 @@ public sealed class KeyNavigationTests
         m.Host.TapKey(Key.Escape);
         Assert.False(m.Menu.quit_Canvas.Enabled);
         Assert.True(m.Menu.menu_Canvas.Enabled);
-        // Down past the garage and Enter on the main menu: the quit question, and Left to YES quits.
+        // Down past the garage and the settings and Enter on the main menu: the quit question, and Left to YES quits.
         m.Host.TapKey(Key.Down);
         Assert.Equal("Garage Button", Focused(m));
+        m.Host.TapKey(Key.Down);
+        Assert.Equal("Settings Button", Focused(m));
         m.Host.TapKey(Key.Down);
         Assert.Equal("Quit Button", Focused(m));
         m.Host.TapKey(Key.Enter);

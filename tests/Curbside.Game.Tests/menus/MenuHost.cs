@@ -27,6 +27,9 @@ internal sealed class MenuHost : IDisposable
 
     public NullAdsSdk Sdk => (NullAdsSdk)Ads.Sdk;
 
+    /// <summary>Wraps a host the caller has set up and started.</summary>
+    public static MenuHost Wrap(HeadlessHost host, NullPlatform platform) => new(host, platform);
+
     /// <summary>Starts the game at <paramref name="scene"/>, as the desktop starts it at 0.</summary>
     public static MenuHost Boot(PreferencesStore? prefs = null, int scene = CurbsideGame.SplashScene)
     {

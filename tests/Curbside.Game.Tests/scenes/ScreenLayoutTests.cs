@@ -7,7 +7,7 @@ namespace Curbside.Game.Tests;
 /// Every screen of the game laid out at the window sizes a desktop player has, from 800×600 to
 /// 2560×1440 in 4:3, 16:10, 16:9 and 21:9: no two visible controls overlap (a control drawn
 /// inside its own parent, such as a label on its button, is meant to) and every control lies
-/// inside the window.
+/// inside the window, at every interface scale the settings offer.
 /// </summary>
 public sealed class ScreenLayoutTests
 {
@@ -38,7 +38,7 @@ public sealed class ScreenLayoutTests
             g.ReverseSensor!.SetActive(true);
             s.Hud.CameraReset.SceneObject.SetActive(true);
             g.CrashInfo!.SetActive(true);
-            problems.AddRange(ScreenLayout.Check(host.Runtime, $"driving screen ({mode})"));
+            problems.AddRange(ScreenLayout.CheckAtEveryScale(host.Runtime, $"driving screen ({mode})"));
         }
         DrivingScreen("wheel", g.ControllerChangeSteering);
         DrivingScreen("tilt", g.ControllerChangeTilt);
@@ -46,7 +46,7 @@ public sealed class ScreenLayoutTests
         // The fall notice takes the hint's place (the hint has long gone when the car falls off a plank).
         g.CrashInfo!.SetActive(false);
         s.Hazards!.FallNotice.SetActive(true);
-        problems.AddRange(ScreenLayout.Check(host.Runtime, "driving screen (fall notice)"));
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(host.Runtime, "driving screen (fall notice)"));
         s.Hazards.FallNotice.SetActive(false);
 
         void Panel(string name, params SceneObject?[] shown)
@@ -54,7 +54,7 @@ public sealed class ScreenLayoutTests
             s.Hud.MainControls.SetActive(false);
             g.CrashInfo!.SetActive(false);
             foreach (var o in shown) o!.SetActive(true);
-            problems.AddRange(ScreenLayout.Check(host.Runtime, name));
+            problems.AddRange(ScreenLayout.CheckAtEveryScale(host.Runtime, name));
             foreach (var o in shown) o!.SetActive(false);
         }
         Panel("pause panel", g.pausePanel);
@@ -77,33 +77,46 @@ public sealed class ScreenLayoutTests
         m.Platform.ScreenHeight = height;
         var problems = new List<string>();
         m.Host.RunFrame();
-        problems.AddRange(ScreenLayout.Check(m.Runtime, "splash"));
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "splash"));
 
         Assert.True(m.Host.RunUntil(() => m.Scene == CurbsideGame.MainMenuScene, 400));
         m.Host.RunSeconds(0.5f);
-        problems.AddRange(ScreenLayout.Check(m.Runtime, "main menu"));
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "main menu"));
 
         m.Menu.GotoQuit();
         m.Host.RunFrame();
-        problems.AddRange(ScreenLayout.Check(m.Runtime, "quit question"));
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "quit question"));
         m.Menu.QuitNo();
         m.Host.RunFrame();
 
         m.Menu.GotoCarSelection();
         m.Host.RunFrame();
-        problems.AddRange(ScreenLayout.Check(m.Runtime, "car selection"));
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "car selection"));
         m.Cars.Next(); // the second car is locked at first: its button and notice
         m.Host.RunFrame();
         m.Find("Locked Notice").SetActive(true);
-        problems.AddRange(ScreenLayout.Check(m.Runtime, "car selection (locked car)"));
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "car selection (locked car)"));
         m.Cars.Prev();
         m.Host.RunFrame();
 
         m.Menu.GotoLevelSelection();
         m.Host.RunFrame();
-        problems.AddRange(ScreenLayout.Check(m.Runtime, "level selection"));
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "level selection"));
         m.Find("Locked Level Notice").SetActive(true);
-        problems.AddRange(ScreenLayout.Check(m.Runtime, "level selection (locked level notice)"));
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "level selection (locked level notice)"));
+        m.Find("Locked Level Notice").SetActive(false);
+
+        var settings = m.Runtime.FindObjectOfType<SettingsScreen>()!;
+        settings.Open();
+        for (int page = 0; page < settings.pages.Length; page++)
+        {
+            settings.ShowPage(page);
+            m.Host.RunFrame();
+            problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, $"settings ({SettingsScreen.PageNames[page]})"));
+        }
+        settings.BeginCapture(m.Find("Bind Gas 1").GetComponent<BindingSlot>()!);
+        m.Host.RunFrame();
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "settings (binding a key)"));
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -127,6 +140,21 @@ internal static class ScreenLayout
 {
     // Overlaps and overhangs smaller than this (in pixels) are rounding, not layout.
     private const float Slack = 0.5f;
+
+    /// <summary>The check at every interface scale the settings offer; the scale is left at 100 %.</summary>
+    public static List<string> CheckAtEveryScale(Runtime rt, string screen)
+    {
+        var settings = GameSettings.Of(rt);
+        var s = Settings.InterfaceScale;
+        var problems = new List<string>();
+        for (int scale = s.Min; scale <= s.Max; scale += s.Step)
+        {
+            settings.Set(s, scale);
+            problems.AddRange(Check(rt, $"{screen} at {scale} %"));
+        }
+        settings.Set(s, 100);
+        return problems;
+    }
 
     public static List<string> Check(Runtime rt, string screen)
     {

@@ -66,6 +66,7 @@ internal static partial class Paired
                     var f = results[level];
                     string data = Path.Combine(work, $"data-{level}-{round}");
                     Directory.CreateDirectory(data);
+                    WriteGraphics(data);
                     string[] gameFrame = [game, "--level", $"{level}", "--autopilot", "--seed", "1", "--data-dir", data, "--bench", Fmt(frameSeconds)];
                     string[] floorFrame = [self, "floor-draw", Scene(work, level), Fmt(frameSeconds)];
                     string[] gameSim = [self, "game-sim", $"{level}", Fmt(simSeconds), "-", "-"];
@@ -142,6 +143,25 @@ internal static partial class Paired
         var s = v.Order().ToArray();
         return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
+
+    /// <summary>
+    /// The game's frame is measured with shadows, anti-aliasing and reflections on (the High
+    /// preset): a fresh install starts on the cheapest preset, without them.
+    /// </summary>
+    private static void WriteGraphics(string data) => File.WriteAllText(Path.Combine(data, "preferences.json"), """
+        {
+          "version": 1,
+          "ints": {
+            "Settings.Quality": 2,
+            "Settings.AntiAliasing": 1,
+            "Settings.Shadows": 1,
+            "Settings.ShadowResolution": 2,
+            "Settings.Reflections": 1,
+            "Settings.RenderScale": 100
+          },
+          "strings": {}
+        }
+        """);
 
     private static string Fmt(double d) => d.ToString(CultureInfo.InvariantCulture);
 

@@ -60,7 +60,11 @@ internal sealed class LitShaders : IDisposable
         uniform vec2 fogRange;
         #ifdef SHADOWS
         in vec4 fragLightPos;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowTexel;
         #endif
         #ifdef REFLECTION
@@ -80,6 +84,12 @@ internal sealed class LitShaders : IDisposable
             float lit = 1.0;
         #ifdef SHADOWS
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
+        #ifdef SHADOW_COMPARE
+            // The map compares and filters as it is read: one read gives the shadow of the 2x2
+            // texels around the point, where the plain map needs the loop below.
+            lit = mix(1.0, texture(shadowMap, vec3(p.xy, p.z - 0.0008)), inside);
+        #else
             float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
@@ -87,8 +97,8 @@ internal sealed class LitShaders : IDisposable
                     float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
                     sum += (p.z - 0.0008 > d) ? 0.0 : 1.0;
                 }
-            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
             lit = mix(1.0, sum / 9.0, inside);
+        #endif
         #endif
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(lightDir + v);
@@ -124,15 +134,19 @@ internal sealed class LitShaders : IDisposable
 
     private readonly LitVariant[] _variants = new LitVariant[4];
 
-    public LitShaders()
+    public LitShaders(bool shadowCompare = false)
     {
-        for (int i = 0; i < 4; i++) _variants[i] = new LitVariant(shadows: (i & 1) != 0, reflection: (i & 2) != 0, VertexSource, FragmentSource);
+        ShadowCompare = shadowCompare;
+        for (int i = 0; i < 4; i++) _variants[i] = new LitVariant(shadows: (i & 1) != 0, reflection: (i & 2) != 0, shadowCompare, VertexSource, FragmentSource);
         var depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
     }
 
     public Raylib_cs.Material DepthMaterial;
+
+    /// <summary>True when the shadow variants read the map through its depth comparison.</summary>
+    public bool ShadowCompare { get; }
 
     public bool Valid => _variants.All(v => v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
 
@@ -157,11 +171,12 @@ internal sealed unsafe class LitVariant : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
-    public LitVariant(bool shadows, bool reflection, string vertex, string fragment)
+    public LitVariant(bool shadows, bool reflection, bool shadowCompare, string vertex, string fragment)
     {
         Shadows = shadows;
         Reflection = reflection;
-        string defines = "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (reflection ? "#define REFLECTION\n" : "");
+        string defines = "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
+            + (reflection ? "#define REFLECTION\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -36,6 +36,8 @@ public sealed class FocusNavigator
     private readonly Runtime _runtime;
     private readonly InterfaceSystem _interface;
     private readonly List<Button> _candidates = new();
+    private readonly List<InterfaceItem> _items = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> _boxes = new();
     private List<Button> _allButtons = new();
     private long _buttonVersion = -1;
     private Button? _focused;
@@ -151,20 +153,43 @@ public sealed class FocusNavigator
         if (_candidates.Count == 0) return false;
 
         // Only what a click could reach: shown, and not under a panel or another screen.
-        var items = _interface.DrawList();
-        _candidates.RemoveAll(b => !Reachable(b, items));
+        // Asked every frame a navigable button shows: the draw list is kept, and no closure is made.
+        _interface.DrawList(_items);
+        // Each item's screen box, once: a centre outside an item's box cannot hit it, so the
+        // exact test in the item's own frame runs only where it may.
+        _boxes.Clear();
+        foreach (var it in _items) _boxes.Add(it.Rect.ScreenBounds());
+        for (int i = _candidates.Count - 1; i >= 0; i--)
+            if (!Reachable(_candidates[i])) _candidates.RemoveAt(i);
         _candidates.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         return _candidates.Count > 0;
     }
 
-    private static bool Reachable(Button b, List<InterfaceItem> items)
+    private bool Reachable(Button b)
     {
         var rect = b.SceneObject.GetComponent<LayoutRect>();
         if (rect is null) return false;
         var (min, max) = rect.ScreenBounds();
         if (max.X - min.X < 1f || max.Y - min.Y < 1f) return false;
-        var hit = InterfaceSystem.HitTest(items, (min + max) * 0.5f);
+        var hit = HitTest((min + max) * 0.5f);
         return hit is not null && InterfaceSystem.HandlerFor(hit) == b;
+    }
+
+    // InterfaceSystem.HitTest over the kept items, skipping those whose box (widened by half a
+    // pixel against rounding) leaves the point out.
+    private Graphic? HitTest(Vector2 point)
+    {
+        const float Slack = 0.5f;
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            if (!it.Graphic.RaycastTarget) continue;
+            var (bMin, bMax) = _boxes[i];
+            if (point.X < bMin.X - Slack || point.Y < bMin.Y - Slack || point.X > bMax.X + Slack || point.Y > bMax.Y + Slack) continue;
+            if (it.Clip is { } c && (point.X < c.Min.X || point.Y < c.Min.Y || point.X > c.Max.X || point.Y > c.Max.Y)) continue;
+            if (it.Rect.ContainsScreenPoint(point)) return it.Graphic;
+        }
+        return null;
     }
 
     private Button? Default()

@@ -94,6 +94,9 @@ public sealed class Runtime
     /// <summary>Changes whenever a component is added or destroyed, so lookups can be cached between changes.</summary>
     public long ComponentVersion { get; private set; }
 
+    /// <summary>Counts the times any component went live or stopped being live (an object shown or hidden, a component switched on or off).</summary>
+    public long ActivityVersion { get; internal set; }
+
     /// <summary>Creates an active object at the origin, optionally below a parent.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {

@@ -46,6 +46,7 @@ public sealed class FocusNavigator
     private NavigationDirection? _held;
     private float _repeatIn;
     private bool _ringWasVisible;
+    private (long, long, long, long) _lastStamp = (-1, -1, -1, -1);
 
     internal FocusNavigator(Runtime runtime, InterfaceSystem ui)
     {
@@ -78,6 +79,19 @@ public sealed class FocusNavigator
         bool back = input.WasKeyPressed(Key.Escape) || input.WasButtonPressed(GamepadButton.East);
         bool keysUsed = input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
         bool ringWasVisible = _ringWasVisible;
+
+        // Finding what a click could reach walks the whole draw list. With no navigation key this
+        // frame and nothing changed that could move, show, hide or lock a button, last frame's
+        // answer stands: a driving frame mostly changes nothing of the sort.
+        bool quiet = move is null && !submit && !back;
+        var stamp = (_runtime.ComponentVersion, _runtime.ActivityVersion, _interface.LayoutStamp, ButtonFlags());
+        if (quiet && stamp == _lastStamp)
+        {
+            if (_focused is not null) Remember(_focused);
+            _ringWasVisible = RingVisible;
+            return;
+        }
+        _lastStamp = stamp;
 
         if (!CollectCandidates())
         {
@@ -137,6 +151,20 @@ public sealed class FocusNavigator
         if (_repeatIn > 0f) return null;
         _repeatIn += RepeatInterval;
         return held;
+    }
+
+    /// <summary>The buttons' interactable and navigable flags, folded into one number that changes when any of them does.</summary>
+    private long ButtonFlags()
+    {
+        if (_buttonVersion != _runtime.ComponentVersion)
+        {
+            _buttonVersion = _runtime.ComponentVersion;
+            _allButtons = _runtime.FindObjectsOfType<Button>(includeInactive: true);
+        }
+        long flags = 17;
+        foreach (var b in _allButtons)
+            flags = unchecked(flags * 31 + (b.Interactable ? 2 : 0) + (b.Navigable ? 1 : 0));
+        return flags;
     }
 
     /// <summary>Fills <see cref="_candidates"/>; false when there is none. Cheap when no navigable button is shown.</summary>

@@ -61,6 +61,7 @@ public sealed class InterfaceSystem
             canvas.Fit(w, h, Scale);
             LayoutBelow(canvas.Transform);
         }
+        _passes++;
         _laidWidth = w;
         _laidHeight = h;
         _laidScale = Scale;
@@ -72,6 +73,11 @@ public sealed class InterfaceSystem
 
     /// <summary>Called when a rectangle's shape or the tree changes: the next <see cref="Layout"/> runs in full.</summary>
     internal void LayoutChanged() => _layoutVersion++;
+
+    /// <summary>Changes whenever a rectangle's shape or the tree changed, or a full layout pass ran (a new screen size or scale).</summary>
+    internal long LayoutStamp => _layoutVersion + _passes;
+
+    private long _passes;
 
     private long _layoutVersion;
     private long _laidVersion = -1;

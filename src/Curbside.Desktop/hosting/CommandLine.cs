@@ -48,7 +48,7 @@ internal static class CommandLine
           --record FILE      write this run's input (pointer, keys, gamepad, tilt, frame times) to FILE
           --replay FILE      play the input recorded in FILE instead of the live input
           --bench SECONDS    run for SECONDS, then print the median and 95th percentile frame time,
-                             split into simulation and drawing
+                             split into simulation and drawing (in a window, after 20 frames of warm-up)
           --seed N           seed of the game's random numbers
           --font FILE        the TTF font for the interface (also CURBSIDE_FONT; default: fontconfig's sans)
           --no-shadows       draw without the sun's shadow map

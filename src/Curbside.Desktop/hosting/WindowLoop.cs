@@ -7,6 +7,9 @@ namespace Curbside.Desktop;
 /// <summary>The game in a window: live input (or a replay), drawing, sound, focus and fullscreen.</summary>
 internal static class WindowLoop
 {
+    /// <summary>Frames left out of the --bench figures.</summary>
+    private const int WarmUpFrames = 20;
+
     public static int Run(DesktopOptions o)
     {
         var platform = new DesktopPlatform(o.NoBrowser ? url => Engine.Log.Info($"Not opening {url}: the browser is off (--no-browser).") : null);
@@ -51,6 +54,7 @@ internal static class WindowLoop
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         bool first = true;
+        double benchFrom = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -86,12 +90,14 @@ internal static class WindowLoop
                 long start = Stopwatch.GetTimestamp();
                 session.Step(frame);
                 audio.Update(runtime.Audio);
-                stats?.Add(Stopwatch.GetElapsedTime(start).TotalSeconds, renderer.LastDrawSeconds);
+                // The first frames load the scene and compile shaders: the figures start after them.
+                if (session.Frames > WarmUpFrames) stats?.Add(Stopwatch.GetElapsedTime(start).TotalSeconds, renderer.LastDrawSeconds);
 
                 if (controlToShow is not null && ShowControl(runtime, controlToShow, h)) controlToShow = null;
 
                 if (lastFrame || platform.QuitRequested) break;
-                if (o.BenchSeconds is double b && clock.Elapsed.TotalSeconds >= b) break;
+                if (session.Frames == WarmUpFrames) benchFrom = clock.Elapsed.TotalSeconds;
+                if (o.BenchSeconds is double b && session.Frames > WarmUpFrames && clock.Elapsed.TotalSeconds - benchFrom >= b) break;
             }
         }
         finally

@@ -64,7 +64,11 @@ internal sealed class LitShaders : IDisposable
         uniform vec2 fogRange;
         #ifdef SHADOWS
         in vec4 fragLightPos;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowTexel;
         #endif
         #ifdef REFLECTION
@@ -85,8 +89,13 @@ internal sealed class LitShaders : IDisposable
             float lit = 1.0;
         #ifdef SHADOWS
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
             float z = p.z - 0.0008;
-        #ifdef GATHER
+        #ifdef SHADOW_COMPARE
+            // The map compares and filters as it is read: one read gives the shadow of the 2x2
+            // texels around the point, where the plain map needs the reads below.
+            lit = mix(1.0, texture(shadowMap, vec3(p.xy, z)), inside);
+        #elif defined(GATHER)
             // A three-texel box of bilinear samples: four gathers of 2x2 depths around the point,
             // weighted by where it falls in its texel, so shadow edges fade smoothly instead of in steps.
             vec2 tc = p.xy / shadowTexel - 0.5;
@@ -104,6 +113,7 @@ internal sealed class LitShaders : IDisposable
             vec4 row2 = vec4(c.w, c.z, d.w, d.z);
             vec4 row3 = vec4(c.x, c.y, d.x, d.y);
             float sum = (1.0 - f.y) * dot(row0, wx) + dot(row1, wx) + dot(row2, wx) + f.y * dot(row3, wx);
+            lit = mix(1.0, sum / 9.0, inside);
         #else
             float sum = 0.0;
             for (int x = -1; x <= 1; x++)
@@ -112,9 +122,8 @@ internal sealed class LitShaders : IDisposable
                     float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
                     sum += (z > d) ? 0.0 : 1.0;
                 }
-        #endif
-            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
             lit = mix(1.0, sum / 9.0, inside);
+        #endif
         #endif
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(lightDir + v);
@@ -150,17 +159,20 @@ internal sealed class LitShaders : IDisposable
 
     private readonly LitVariant[] _variants = new LitVariant[4];
 
-    public LitShaders()
+    public LitShaders(bool shadowCompare = false)
     {
+        ShadowCompare = shadowCompare;
         for (int i = 0; i < 4; i++)
         {
             bool shadows = (i & 1) != 0, reflection = (i & 2) != 0;
-            var v = new LitVariant(shadows, reflection, gather: shadows, VertexSource, FragmentSource);
-            if (shadows && !v.Valid)
+            // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
+            // extension), nine single reads where it has not.
+            bool gather = shadows && !shadowCompare;
+            var v = new LitVariant(shadows, reflection, shadowCompare, gather, VertexSource, FragmentSource);
+            if (gather && !v.Valid)
             {
-                // Without texture gathers (GL 4.0 or its extension), nine single reads.
                 v.Dispose();
-                v = new LitVariant(shadows, reflection, gather: false, VertexSource, FragmentSource);
+                v = new LitVariant(shadows, reflection, shadowCompare, gather: false, VertexSource, FragmentSource);
             }
             _variants[i] = v;
         }
@@ -170,6 +182,9 @@ internal sealed class LitShaders : IDisposable
     }
 
     public Raylib_cs.Material DepthMaterial;
+
+    /// <summary>True when the shadow variants read the map through its depth comparison.</summary>
+    public bool ShadowCompare { get; }
 
     public bool Valid => _variants.All(v => v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
 
@@ -194,12 +209,13 @@ internal sealed unsafe class LitVariant : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
-    public LitVariant(bool shadows, bool reflection, bool gather, string vertex, string fragment)
+    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, string vertex, string fragment)
     {
         Shadows = shadows;
         Reflection = reflection;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
-            + (shadows ? "#define SHADOWS\n" : "") + (reflection ? "#define REFLECTION\n" : "");
+            + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
+            + (reflection ? "#define REFLECTION\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

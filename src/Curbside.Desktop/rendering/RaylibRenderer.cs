@@ -14,7 +14,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private static readonly Engine.Material s_defaultMaterial = new("default", new Engine.Color(0.8f, 0.8f, 0.8f));
 
-    private readonly LitShaders _shaders;
+    private LitShaders _shaders;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _statics = new();
     // A second world shown by a camera of the first (a replay) keeps merged batches of its own, so
@@ -30,6 +30,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool _toScene;
     private readonly Dictionary<Engine.RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly ImmediateInterface _immediate = new();
+    private readonly List<Engine.Camera> _cameras = new();
+    private readonly List<InterfaceItem> _drawList = new();
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly List<MeshRenderer> _static = new();
     private readonly List<SpriteRenderer> _sprites = new();
@@ -46,12 +48,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer(FontSet fonts, int shadowMapSize = 2048)
     {
-        _shaders = new LitShaders();
+        // The map first: the surface shader reads it through the depth comparison when the map has one.
+        ShadowMapSize = shadowMapSize;
+        _shaders = new LitShaders(shadowCompare: _shadow?.HardwareCompare ?? false);
         if (!_shaders.Valid) Log.Warning("The lit shader did not compile; surfaces may draw flat.");
         _textures = new TextureLibrary();
         _interface = new InterfaceDrawer(_textures, fonts);
         _saveNotice = new SaveNotice(fonts);
-        ShadowMapSize = shadowMapSize;
     }
 
     /// <summary>The side of the sun's shadow map in texels; 0 draws without shadows. Setting it makes the map anew.</summary>
@@ -66,7 +69,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _shadowFrame = -1;
             if (value <= 0) return;
             _shadow = new ShadowMap(value);
-            if (_shadow.Valid) return;
+            if (_shadow.Valid)
+            {
+                // A new map that is read another way than the last needs the shader that reads it so.
+                if (_shaders is not null && _shaders.ShadowCompare != _shadow.HardwareCompare)
+                {
+                    _shaders.Dispose();
+                    _shaders = new LitShaders(shadowCompare: _shadow.HardwareCompare);
+                }
+                return;
+            }
             Log.Warning($"The {value}x{value} shadow map framebuffer could not be made; drawing without shadows.");
             _shadow.Dispose();
             _shadow = null;
@@ -109,7 +121,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Collect(runtime);
             _toScene = PrepareSceneTarget();
-            foreach (var cam in runtime.FindObjectsOfType<Engine.Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList())
+            NullRenderer.CamerasByDepth(runtime, _cameras);
+            foreach (var cam in _cameras)
             {
                 if (!cam.IsActiveAndEnabled) continue;
                 RenderCamera(runtime, cam);
@@ -118,7 +131,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (_toScene) DrawSceneTarget();
             _toScene = false;
             runtime.Interface.Layout();
-            _interface.Draw(runtime.Interface.DrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
+            runtime.Interface.DrawList(_drawList);
+            _interface.Draw(_drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);
@@ -149,6 +163,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var texture = camera.TargetTexture;
         Target? target = texture is null ? null : TargetFor(texture);
         if (target is null && !_inFrame) return;
+        // A planar reflection drawn last frame is drawn again only every other frame: its lag of
+        // one frame does not show, and it halves what the mirror costs.
+        if (target is { IsReflection: true } && texture!.LastRenderedFrame == Math.Max(1, runtime.Time.FrameCount) - 1) return;
         bool scaled = target is null && _toScene;
         int w = target?.Texture.Texture.Width ?? (scaled ? _scene.Texture.Width : Raylib.GetRenderWidth());
         int h = target?.Texture.Texture.Height ?? (scaled ? _scene.Texture.Height : Raylib.GetRenderHeight());
@@ -261,8 +278,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _collectedRuntime = runtime;
         _dynamic.Clear();
         _static.Clear();
-        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
+        var renderers = runtime.ComponentsOfType<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
             (r.Static ? _static : _dynamic).Add(r);
         }
@@ -270,13 +289,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _currentStatics = ReferenceEquals(_staticsRuntime, runtime) ? _statics : _otherStatics;
         _currentStatics.Update(_static);
         _sprites.Clear();
-        foreach (var s in runtime.FindObjectsOfType<SpriteRenderer>())
-            if (s.IsActiveAndEnabled && s.Sprite is not null) _sprites.Add(s);
+        var sprites = runtime.ComponentsOfType<SpriteRenderer>();
+        for (int i = 0; i < sprites.Count; i++)
+            if (sprites[i].IsActiveAndEnabled && sprites[i].Sprite is not null) _sprites.Add(sprites[i]);
         _lines.Clear();
-        foreach (var l in runtime.FindObjectsOfType<LineRenderer>())
-            if (l.IsActiveAndEnabled && l.Strips.Count > 0) _lines.Add(l);
-        _light = runtime.FindObjectsOfType<Light>().FirstOrDefault(l => l.IsActiveAndEnabled);
-        _backdrop = runtime.FindObjectsOfType<SkyBackdrop>().FirstOrDefault(b => b.IsActiveAndEnabled);
+        var lines = runtime.ComponentsOfType<LineRenderer>();
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].IsActiveAndEnabled && lines[i].Strips.Count > 0) _lines.Add(lines[i]);
+        _light = null;
+        var lights = runtime.ComponentsOfType<Light>();
+        for (int i = 0; i < lights.Count && _light is null; i++)
+            if (lights[i].IsActiveAndEnabled) _light = lights[i];
+        _backdrop = null;
+        var backdrops = runtime.ComponentsOfType<SkyBackdrop>();
+        for (int i = 0; i < backdrops.Count && _backdrop is null; i++)
+            if (backdrops[i].IsActiveAndEnabled) _backdrop = backdrops[i];
     }
 
     // ---- shadows ----
@@ -385,6 +412,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             reflection = t.Texture.Texture;
             reflect = true;
             t.LastUsed = _frame;
+            t.IsReflection = true;
         }
         var variant = _shaders.Get(shadows, reflect);
         variant.SetSurface(m, _textures.Get(m.Texture) ?? TextureLibrary.White, reflection);
@@ -612,5 +640,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         public RenderTexture2D Texture { get; } = texture;
         public long LastUsed { get; set; }
+
+        /// <summary>True once a material has shown this texture as its reflection.</summary>
+        public bool IsReflection { get; set; }
     }
 }

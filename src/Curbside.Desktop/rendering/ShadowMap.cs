@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Curbside.Desktop;
@@ -7,9 +8,25 @@ namespace Curbside.Desktop;
 /// The sun's depth map: a framebuffer with only a depth texture (raylib's render textures have
 /// none), rendered from an orthographic view along the sun over the area around the camera.
 /// </summary>
-internal sealed class ShadowMap : IDisposable
+internal sealed partial class ShadowMap : IDisposable
 {
+    private const uint GlTexture2D = 0x0DE1;
+    private const uint GlTextureCompareMode = 0x884C;
+    private const uint GlTextureCompareFunc = 0x884D;
+    private const int GlCompareRefToTexture = 0x884E;
+    private const int GlLessOrEqual = 0x0203;
+    private const uint GlTextureMagFilter = 0x2800;
+    private const uint GlTextureMinFilter = 0x2801;
+    private const uint GlTextureWrapS = 0x2802;
+    private const uint GlTextureWrapT = 0x2803;
+    private const int GlLinear = 0x2601;
+    private const int GlClampToEdge = 0x812F;
+
     private RenderTexture2D _target;
+
+    // raylib's GL layer has no call for the depth comparison; the GL library has, for the bound context.
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameteri(uint target, uint name, int value);
 
     public ShadowMap(int size)
     {
@@ -23,6 +40,34 @@ internal sealed class ShadowMap : IDisposable
         // The viewport of a texture mode comes from the colour texture's size.
         _target.Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 };
         _target.Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        HardwareCompare = Valid && EnableComparison(depth);
+    }
+
+    /// <summary>
+    /// True when the map compares depths as it is sampled, with a linear filter: one read gives
+    /// a filtered shadow where the plain map needs a loop of reads.
+    /// </summary>
+    public bool HardwareCompare { get; }
+
+    private static bool EnableComparison(uint depth)
+    {
+        if (Environment.GetEnvironmentVariable("CURBSIDE_SHADOW_COMPARE") == "0") return false;
+        try
+        {
+            Rlgl.EnableTexture(depth);
+            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLessOrEqual);
+            GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+            GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+            GlTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
+            GlTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
+            Rlgl.DisableTexture();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     public int Size { get; }

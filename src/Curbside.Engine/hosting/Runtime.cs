@@ -94,6 +94,9 @@ public sealed class Runtime
     /// <summary>Changes whenever a component is added or destroyed, so lookups can be cached between changes.</summary>
     public long ComponentVersion { get; private set; }
 
+    /// <summary>Counts the times any component went live or stopped being live (an object shown or hidden, a component switched on or off).</summary>
+    public long ActivityVersion { get; internal set; }
+
     /// <summary>Creates an active object at the origin, optionally below a parent.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -185,6 +188,24 @@ public sealed class Runtime
         _components.Where(c => c is T && !c.Destroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)).Cast<T>().ToList();
 
     /// <summary>
+    /// Every component of a type that has not been destroyed, active or not, in creation order.
+    /// The list is kept until a component comes or goes, so a renderer that asks every frame
+    /// scans nothing; read it at once (it changes with the next component change).
+    /// </summary>
+    public IReadOnlyList<T> ComponentsOfType<T>() where T : class
+    {
+        if (_byType.TryGetValue(typeof(T), out var entry) && entry.Version == ComponentVersion) return (List<T>)entry.List;
+        var list = entry.List as List<T> ?? new List<T>();
+        list.Clear();
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) list.Add(t);
+        _byType[typeof(T)] = (ComponentVersion, list);
+        return list;
+    }
+
+    private readonly Dictionary<Type, (long Version, object List)> _byType = new();
+
+    /// <summary>
     /// One frame, in the order the game relies on. <paramref name="measuredSeconds"/> is the
     /// real time since the last frame.
     /// </summary>
@@ -270,22 +291,28 @@ public sealed class Runtime
     /// <summary>Tells every live behaviour that the application gained or lost focus.</summary>
     public void NotifyFocus(bool hasFocus)
     {
-        ForEachBehaviour(b => b.CallFocusChanged(hasFocus), "focus change", requireStarted: false);
+        ForEachBehaviour(hasFocus, static (b, focus) => b.CallFocusChanged(focus), "focus change", requireStarted: false);
         if (!hasFocus) Prefs.Flush();
     }
 
     /// <summary>Runs the after-render callbacks of a camera's object (called by the renderer).</summary>
     public void RaiseAfterRender(Camera camera)
     {
-        foreach (var b in camera.SceneObject.GetComponents<Behaviour>().ToArray())
-            if (b.Live && b.Started) Guard(b, "after render", () => b.CallAfterRender(camera));
+        var components = camera.SceneObject.Components;
+        // Destruction waits for the end of the phase, so the list only grows while we walk it.
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { Live: true, Started: true } b && !b.Destroyed) Guard(b, "after render", camera, static (b, c) => b.CallAfterRender(c));
     }
 
     /// <summary>Runs the immediate-mode interface pass of every live behaviour (called by the renderer).</summary>
     public void RunInterfacePass(ImmediateInterface ui) =>
-        ForEachBehaviour(b => b.CallInterface(ui), "interface");
+        ForEachBehaviour(ui, static (b, u) => b.CallInterface(u), "interface");
 
     internal long NextOrder() => ++_order;
+
+    private long _poseWrites;
+
+    internal long NextPoseStamp() => ++_poseWrites;
 
     internal void Register(Component c)
     {
@@ -304,9 +331,27 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : e;
-            Log.Error($"{c} failed in {what}: {inner}");
+            LogFailure(c, what, e);
         }
+    }
+
+    /// <summary>As <see cref="Guard(Component, string, Action)"/>, with the callback's argument handed over rather than captured.</summary>
+    internal void Guard<T>(Behaviour b, string what, T argument, Action<Behaviour, T> action)
+    {
+        try
+        {
+            action(b, argument);
+        }
+        catch (Exception e)
+        {
+            LogFailure(b, what, e);
+        }
+    }
+
+    private static void LogFailure(Component c, string what, Exception e)
+    {
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : e;
+        Log.Error($"{c} failed in {what}: {inner}");
     }
 
     /// <summary>A callback of a component without a closure (for callbacks that run often, such as enabling).</summary>
@@ -318,8 +363,7 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : e;
-            Log.Error($"{c} failed in {what}: {inner}");
+            LogFailure(c, what, e);
         }
     }
 
@@ -328,6 +372,7 @@ public sealed class Runtime
         // Starts may create objects whose behaviours must start in this same pass.
         for (int guard = 0; guard < 64; guard++)
         {
+            if (!AnyToStart()) return;
             var pending = Snapshot().Where(b => !b.Started && b.Live).ToList();
             if (pending.Count == 0) return;
             foreach (var b in pending)
@@ -340,12 +385,30 @@ public sealed class Runtime
         }
     }
 
-    private void ForEachBehaviour(Action<Behaviour> call, string what, bool requireStarted = true)
+    private bool AnyToStart()
+    {
+        foreach (var b in Snapshot())
+            if (!b.Started && b.Live) return true;
+        return false;
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> call, string what, bool requireStarted = true) =>
+        ForEachBehaviour(call, static (b, c) => c(b), what, requireStarted);
+
+    // The state rides along instead of being captured, so a call makes no closure.
+    private void ForEachBehaviour<TState>(TState state, Action<Behaviour, TState> call, string what, bool requireStarted = true)
     {
         foreach (var b in Snapshot())
         {
             if (!b.Live || (requireStarted && !b.Started)) continue;
-            Guard(b, what, () => call(b));
+            try
+            {
+                call(b, state);
+            }
+            catch (Exception e)
+            {
+                LogFailure(b, what, e);
+            }
         }
     }
 

@@ -17,6 +17,9 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal Vector3 SyncedPosition;
+
+    /// <summary>The transform chain's pose stamp when the static body was last placed (0: never).</summary>
+    internal long SyncedStamp;
     internal Quaternion SyncedRotation = Quaternion.Identity;
     internal Vector3 SyncedScale = Vector3.One;
     internal bool Registered;

@@ -56,6 +56,8 @@ public sealed class PhysicsWorld
         _world = new World();
         _world.PreStep += OnPreStep;
         _wheelSolver = new WheelSolver(this);
+        _wheelRayFilter = WheelRayFilter;
+        _rayFilter = RayFilter;
     }
 
     /// <summary>Gravity in m/s² (9.81 down by default).</summary>
@@ -70,6 +72,13 @@ public sealed class PhysicsWorld
 
     /// <summary>Number of bodies, colliders and wheels in the world (for tests and the benchmark).</summary>
     public (int Bodies, int Colliders, int Wheels) Counts => (_bodies.Count, _colliders.Count, _wheels.Count);
+
+    /// <summary>The bodies and shapes as they stand, as plain numbers (for the paired benchmark).</summary>
+    public PhysicsSnapshot Snapshot()
+    {
+        EnsureStructure();
+        return PhysicsSnapshot.Take(_world, _bodies);
+    }
 
     // ---- queries ----
 
@@ -91,15 +100,13 @@ public sealed class PhysicsWorld
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
 
-        DynamicTree.RayCastFilterPre pre = proxy =>
-            proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && layers.Contains(c.SceneObject.Layer);
-        DynamicTree.RayCastFilterPost post = result => result.Lambda > 0f;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
+        _rayLayers = layers;
         bool treeHit = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), pre, post, out proxy, out normal, out lambda)
-            : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, pre, post, out proxy, out normal, out lambda);
+            ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayFilter, s_positiveLambda, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, s_positiveLambda, out proxy, out normal, out lambda);
         if (treeHit && proxy is RigidBodyShape hitShape && _byShape.TryGetValue(hitShape.ShapeId, out var hitCollider) && lambda <= best)
         {
             found = true;
@@ -130,10 +137,24 @@ public sealed class PhysicsWorld
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation,
         LayerMask? mask = null, TriggerQuery triggers = TriggerQuery.Ignore)
     {
+        var list = new List<Collider>();
+        OverlapBox(center, halfExtents, orientation, list, mask, triggers);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the colliders overlapping an oriented
+    /// box, in the order they were created; a caller that asks every frame keeps one list.
+    /// </summary>
+    public void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results,
+        LayerMask? mask = null, TriggerQuery triggers = TriggerQuery.Ignore)
+    {
+        results.Clear();
         EnsureStructure();
         var layers = mask ?? LayerMask.Everything;
         var volume = ColliderVolume.Box(center, orientation, Vector3.Abs(halfExtents));
-        var found = new HashSet<Collider>();
+        var found = _overlapFound;
+        found.Clear();
         _candidates.Clear();
         var bounds = volume.Bounds();
         _world.DynamicTree.Query(_candidates, bounds);
@@ -148,10 +169,13 @@ public sealed class PhysicsWorld
             foreach (var t in _colliders)
                 if (t.IsTrigger && layers.Contains(t.SceneObject.Layer) && volume.Overlaps(t.WorldVolume())) found.Add(t);
         }
-        var result = found.ToArray();
-        Array.Sort(result, static (a, b) => a.Order.CompareTo(b.Order));
-        return result;
+        results.AddRange(found);
+        found.Clear();
+        results.Sort(s_byOrder);
     }
+
+    private static readonly Comparison<Collider> s_byOrder = static (a, b) => a.Order.CompareTo(b.Order);
+    private readonly HashSet<Collider> _overlapFound = new();
 
     /// <summary>The point of a collider nearest to a world point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Collider collider, Vector3 point)
@@ -359,6 +383,10 @@ public sealed class PhysicsWorld
         {
             if (c.StaticBody is not { } sb) continue;
             var t = c.Transform;
+            // Nothing in the chain was written since the last placing: the pose is the same.
+            long stamp = t.ChainStamp;
+            if (stamp == c.SyncedStamp) continue;
+            c.SyncedStamp = stamp;
             var scale = t.LossyScale;
             if (scale != c.SyncedScale)
             {
@@ -568,6 +596,7 @@ public sealed class PhysicsWorld
         c.SyncedPosition = pos;
         c.SyncedRotation = rot;
         c.SyncedScale = t.LossyScale;
+        c.SyncedStamp = t.ChainStamp;
         if (_shapeScratch.Count == 0) return;
         var sb = _world.CreateRigidBody();
         sb.Tag = c;
@@ -643,10 +672,10 @@ public sealed class PhysicsWorld
         point = default;
         normal = default;
         distance = 0f;
-        DynamicTree.RayCastFilterPre pre = proxy =>
-            proxy is RigidBodyShape s && s.RigidBody != own && _byShape.ContainsKey(s.ShapeId);
-        DynamicTree.RayCastFilterPost post = result => result.Lambda > 0f;
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), length, pre, post, out var proxy, out var n, out float lambda)) return false;
+        _wheelRayOwner = own;
+        bool treeHit = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), length, _wheelRayFilter, s_positiveLambda, out var proxy, out var n, out float lambda);
+        _wheelRayOwner = null;
+        if (!treeHit) return false;
         if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
         collider = c;
         distance = lambda;
@@ -655,6 +684,19 @@ public sealed class PhysicsWorld
         if (normal.LengthSquared() < 1e-8f) normal = -direction;
         return true;
     }
+
+    // Ray filters made once: the ray's parameters sit in fields for the length of one cast.
+    private static readonly DynamicTree.RayCastFilterPost s_positiveLambda = static result => result.Lambda > 0f;
+    private DynamicTree.RayCastFilterPre? _wheelRayFilter;
+    private DynamicTree.RayCastFilterPre? _rayFilter;
+    private JBody? _wheelRayOwner;
+    private LayerMask _rayLayers;
+
+    private bool WheelRayFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && s.RigidBody != _wheelRayOwner && _byShape.ContainsKey(s.ShapeId);
+
+    private bool RayFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && _rayLayers.Contains(c.SceneObject.Layer);
 
     // ---- contacts ----
 
@@ -713,9 +755,9 @@ public sealed class PhysicsWorld
     private void DeliverContact(Collider side, Contact contact)
     {
         var obj = side.SceneObject;
-        CallBehaviours(obj, b => b.CallContactBegin(contact), "contact begin");
+        CallBehaviours(obj, contact, static (b, c) => b.CallContactBegin(c), "contact begin");
         var bodyObj = side.Owner?.SceneObject;
-        if (bodyObj is not null && bodyObj != obj) CallBehaviours(bodyObj, b => b.CallContactBegin(contact), "contact begin");
+        if (bodyObj is not null && bodyObj != obj) CallBehaviours(bodyObj, contact, static (b, c) => b.CallContactBegin(c), "contact begin");
     }
 
     // ---- triggers ----
@@ -763,20 +805,21 @@ public sealed class PhysicsWorld
 
     private void DeliverTrigger(TriggerKind kind, Collider side, Collider other)
     {
-        Action<Behaviour> call = kind switch
+        Action<Behaviour, Collider> call = kind switch
         {
-            TriggerKind.Enter => b => b.CallTriggerEntered(other),
-            TriggerKind.Stay => b => b.CallTriggerStay(other),
-            _ => b => b.CallTriggerLeft(other),
+            TriggerKind.Enter => static (b, o) => b.CallTriggerEntered(o),
+            TriggerKind.Stay => static (b, o) => b.CallTriggerStay(o),
+            _ => static (b, o) => b.CallTriggerLeft(o),
         };
         string what = kind switch { TriggerKind.Enter => "trigger enter", TriggerKind.Stay => "trigger stay", _ => "trigger exit" };
         var obj = side.SceneObject;
-        CallBehaviours(obj, call, what);
+        CallBehaviours(obj, other, call, what);
         var bodyObj = (side.Owner ?? LiveBodyAbove(obj))?.SceneObject;
-        if (bodyObj is not null && bodyObj != obj) CallBehaviours(bodyObj, call, what);
+        if (bodyObj is not null && bodyObj != obj) CallBehaviours(bodyObj, other, call, what);
     }
 
-    private void CallBehaviours(SceneObject obj, Action<Behaviour> call, string what)
+    // The argument rides along instead of being captured, so a report makes no closure.
+    private void CallBehaviours<T>(SceneObject obj, T argument, Action<Behaviour, T> call, string what)
     {
         if (obj.IsDestroyed) return;
         var components = obj.Components;
@@ -784,7 +827,7 @@ public sealed class PhysicsWorld
         {
             if (components[i] is not Behaviour b || !b.Live) continue;
             // Destruction waits for the end of the phase, so the list only grows while we walk it.
-            _runtime.Guard(b, what, () => call(b));
+            _runtime.Guard(b, what, argument, call);
         }
     }
 }

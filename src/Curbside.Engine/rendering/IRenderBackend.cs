@@ -20,13 +20,20 @@ public sealed class NullRenderer : IRenderBackend
 
     private readonly ImmediateInterface _ui = new();
 
+    // One shared renderer may serve runtimes on several threads (tests): each thread sorts its own cameras.
+    [ThreadStatic]
+    private static List<Camera>? t_cameras;
+
     public void Render(Runtime runtime)
     {
-        foreach (var cam in runtime.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth))
+        var cameras = t_cameras ??= new List<Camera>();
+        CamerasByDepth(runtime, cameras);
+        foreach (var cam in cameras)
         {
             RenderCamera(runtime, cam);
             runtime.RaiseAfterRender(cam);
         }
+        cameras.Clear();
         _ui.BeginFrame(runtime);
         runtime.RunInterfacePass(_ui);
     }
@@ -34,5 +41,20 @@ public sealed class NullRenderer : IRenderBackend
     public void RenderCamera(Runtime runtime, Camera camera)
     {
         if (camera.TargetTexture is { } t) t.LastRenderedFrame = runtime.Time.FrameCount;
+    }
+
+    /// <summary>The enabled cameras, by depth (equal depths in creation order), into <paramref name="into"/>.</summary>
+    public static void CamerasByDepth(Runtime runtime, List<Camera> into)
+    {
+        into.Clear();
+        var cameras = runtime.ComponentsOfType<Camera>();
+        for (int k = 0; k < cameras.Count; k++)
+        {
+            var c = cameras[k];
+            if (!c.IsActiveAndEnabled) continue;
+            int i = into.Count;
+            while (i > 0 && into[i - 1].Depth > c.Depth) i--;
+            into.Insert(i, c);
+        }
     }
 }

@@ -62,6 +62,7 @@ public abstract class Component
         bool shouldBeLive = active && _enabled && Created;
         if (shouldBeLive == Live) return;
         Live = shouldBeLive;
+        _sceneObject.Runtime.ActivityVersion++;
         if (Live) Runtime.Guard(this, "enable", static c => c.OnEnabled());
         else Runtime.Guard(this, "disable", static c => c.OnDisabled());
     }

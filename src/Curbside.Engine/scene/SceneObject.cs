@@ -150,15 +150,31 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the components of the type on this object
+    /// and below it, depth first, allocating nothing once the list has grown: for every-frame use.
+    /// </summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        if (includeInactive || ActiveInHierarchy) Collect(into, includeInactive);
+    }
+
+    // Parents already checked active: a child is inactive in the hierarchy only by its own flag.
     private void Collect<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
-        list.AddRange(GetComponents<T>());
-        foreach (var child in Transform.Children) child.SceneObject.Collect(list, includeInactive);
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].Destroyed) list.Add(t);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (includeInactive || (child._activeSelf && !child.IsDestroyed)) child.Collect(list, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class

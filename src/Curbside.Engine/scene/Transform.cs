@@ -26,6 +26,23 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>When this pose was last written, on the runtime's count of pose writes.</summary>
+    internal long PoseStamp { get; private set; }
+
+    /// <summary>The latest pose write of this transform and its parents: unchanged means the world pose is unchanged.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long stamp = PoseStamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p.PoseStamp > stamp) stamp = p.PoseStamp;
+            return stamp;
+        }
+    }
+
+    private void Touch() => PoseStamp = SceneObject.Runtime.NextPoseStamp();
+
     /// <summary>Raised whenever the pose of this transform is written (not when a parent moves).</summary>
     internal event Action? Changed;
 
@@ -35,6 +52,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            Touch();
             Changed?.Invoke();
         }
     }
@@ -45,6 +63,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            Touch();
             Changed?.Invoke();
         }
     }
@@ -55,6 +74,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            Touch();
             Changed?.Invoke();
         }
     }
@@ -68,15 +88,44 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (Parent is null) return _localPosition;
+            long stamp = ChainStamp;
+            if (stamp != _positionStamp)
+            {
+                _position = Parent.TransformPoint(_localPosition);
+                _positionStamp = stamp;
+            }
+            return _position;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion WorldRotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.WorldRotation * _localRotation);
+        get
+        {
+            if (Parent is null) return _localRotation;
+            long stamp = ChainStamp;
+            if (stamp != _rotationStamp)
+            {
+                _rotation = Quaternion.Normalize(Parent.WorldRotation * _localRotation);
+                _rotationStamp = stamp;
+            }
+            return _rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.WorldRotation) * value;
     }
+
+    // World pose as last worked out, with the chain's stamp it was worked out at: nothing in the
+    // chain written since means it still holds, so a deep hierarchy is walked once per change.
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Matrix4x4 _localToWorld;
+    private long _positionStamp = -1;
+    private long _rotationStamp = -1;
+    private long _matrixStamp = -1;
 
     /// <summary>World Euler angles (pitch, yaw, roll) in degrees, each in [0, 360).</summary>
     public Vector3 EulerAngles
@@ -99,10 +148,14 @@ public sealed class Transform
     {
         get
         {
+            long stamp = ChainStamp;
+            if (stamp == _matrixStamp) return _localToWorld;
             var local = Matrix4x4.CreateScale(_localScale)
                 * Matrix4x4.CreateFromQuaternion(_localRotation)
                 * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+            _matrixStamp = stamp;
+            return _localToWorld;
         }
     }
 
@@ -177,6 +230,8 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Touch();
+        SceneObject.Runtime.Interface.LayoutChanged();
         if (keepWorldPose)
         {
             Position = pos;
@@ -240,6 +295,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(

@@ -35,6 +35,7 @@ public sealed class Scheduler
     internal void RunDue()
     {
         double now = _runtime.Time.Time;
+        if (!AnyDue(now)) return;
         var due = _entries.Where(e => !e.Cancelled && e.Due <= now + 1e-6).OrderBy(e => e.Due).ToList();
         foreach (var e in due)
         {
@@ -49,6 +50,13 @@ public sealed class Scheduler
             _runtime.Guard(e.Owner, e.Name, () => e.Method.Invoke(e.Owner, null));
         }
         _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    private bool AnyDue(double now)
+    {
+        foreach (var e in _entries)
+            if (e.Cancelled || e.Due <= now + 1e-6) return true;
+        return false;
     }
 
     internal void DropOwner(Behaviour owner) => Cancel(owner, null);

@@ -43,6 +43,7 @@ public sealed class SequenceRunner
 {
     private readonly Runtime _runtime;
     private readonly List<Sequence> _running = new();
+    private readonly List<Sequence> _walk = new();
 
     internal SequenceRunner(Runtime runtime)
     {
@@ -76,7 +77,10 @@ public sealed class SequenceRunner
     internal void ResumeFrameWaits()
     {
         var time = _runtime.Time;
-        foreach (var seq in _running.ToArray())
+        // A sequence may start others as it advances: walk a copy, kept from frame to frame.
+        _walk.Clear();
+        _walk.AddRange(_running);
+        foreach (var seq in _walk)
         {
             if (!seq.IsRunning || seq.Current is WaitEndOfFrame) continue;
             bool due = seq.Current switch
@@ -91,13 +95,17 @@ public sealed class SequenceRunner
             };
             if (due) Advance(seq);
         }
+        _walk.Clear();
         _running.RemoveAll(s => !s.IsRunning);
     }
 
     internal void ResumeEndOfFrameWaits()
     {
-        foreach (var seq in _running.ToArray())
+        _walk.Clear();
+        _walk.AddRange(_running);
+        foreach (var seq in _walk)
             if (seq.IsRunning && seq.Current is WaitEndOfFrame && seq.WaitFrame <= _runtime.Time.FrameCount) Advance(seq);
+        _walk.Clear();
         _running.RemoveAll(s => !s.IsRunning);
     }
 

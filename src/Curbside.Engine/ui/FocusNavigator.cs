@@ -36,6 +36,8 @@ public sealed class FocusNavigator
     private readonly Runtime _runtime;
     private readonly InterfaceSystem _interface;
     private readonly List<Button> _candidates = new();
+    private readonly List<InterfaceItem> _items = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> _boxes = new();
     private List<Button> _allButtons = new();
     private long _buttonVersion = -1;
     private Button? _focused;
@@ -44,6 +46,7 @@ public sealed class FocusNavigator
     private NavigationDirection? _held;
     private float _repeatIn;
     private bool _ringWasVisible;
+    private (long, long, long, long) _lastStamp = (-1, -1, -1, -1);
 
     internal FocusNavigator(Runtime runtime, InterfaceSystem ui)
     {
@@ -76,6 +79,19 @@ public sealed class FocusNavigator
         bool back = input.WasKeyPressed(Key.Escape) || input.WasButtonPressed(GamepadButton.East);
         bool keysUsed = input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
         bool ringWasVisible = _ringWasVisible;
+
+        // Finding what a click could reach walks the whole draw list. With no navigation key this
+        // frame and nothing changed that could move, show, hide or lock a button, last frame's
+        // answer stands: a driving frame mostly changes nothing of the sort.
+        bool quiet = move is null && !submit && !back;
+        var stamp = (_runtime.ComponentVersion, _runtime.ActivityVersion, _interface.LayoutStamp, ButtonFlags());
+        if (quiet && stamp == _lastStamp)
+        {
+            if (_focused is not null) Remember(_focused);
+            _ringWasVisible = RingVisible;
+            return;
+        }
+        _lastStamp = stamp;
 
         if (!CollectCandidates())
         {
@@ -137,6 +153,20 @@ public sealed class FocusNavigator
         return held;
     }
 
+    /// <summary>The buttons' interactable and navigable flags, folded into one number that changes when any of them does.</summary>
+    private long ButtonFlags()
+    {
+        if (_buttonVersion != _runtime.ComponentVersion)
+        {
+            _buttonVersion = _runtime.ComponentVersion;
+            _allButtons = _runtime.FindObjectsOfType<Button>(includeInactive: true);
+        }
+        long flags = 17;
+        foreach (var b in _allButtons)
+            flags = unchecked(flags * 31 + (b.Interactable ? 2 : 0) + (b.Navigable ? 1 : 0));
+        return flags;
+    }
+
     /// <summary>Fills <see cref="_candidates"/>; false when there is none. Cheap when no navigable button is shown.</summary>
     private bool CollectCandidates()
     {
@@ -151,20 +181,43 @@ public sealed class FocusNavigator
         if (_candidates.Count == 0) return false;
 
         // Only what a click could reach: shown, and not under a panel or another screen.
-        var items = _interface.DrawList();
-        _candidates.RemoveAll(b => !Reachable(b, items));
+        // Asked every frame a navigable button shows: the draw list is kept, and no closure is made.
+        _interface.DrawList(_items);
+        // Each item's screen box, once: a centre outside an item's box cannot hit it, so the
+        // exact test in the item's own frame runs only where it may.
+        _boxes.Clear();
+        foreach (var it in _items) _boxes.Add(it.Rect.ScreenBounds());
+        for (int i = _candidates.Count - 1; i >= 0; i--)
+            if (!Reachable(_candidates[i])) _candidates.RemoveAt(i);
         _candidates.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         return _candidates.Count > 0;
     }
 
-    private static bool Reachable(Button b, List<InterfaceItem> items)
+    private bool Reachable(Button b)
     {
         var rect = b.SceneObject.GetComponent<LayoutRect>();
         if (rect is null) return false;
         var (min, max) = rect.ScreenBounds();
         if (max.X - min.X < 1f || max.Y - min.Y < 1f) return false;
-        var hit = InterfaceSystem.HitTest(items, (min + max) * 0.5f);
+        var hit = HitTest((min + max) * 0.5f);
         return hit is not null && InterfaceSystem.HandlerFor(hit) == b;
+    }
+
+    // InterfaceSystem.HitTest over the kept items, skipping those whose box (widened by half a
+    // pixel against rounding) leaves the point out.
+    private Graphic? HitTest(Vector2 point)
+    {
+        const float Slack = 0.5f;
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            if (!it.Graphic.RaycastTarget) continue;
+            var (bMin, bMax) = _boxes[i];
+            if (point.X < bMin.X - Slack || point.Y < bMin.Y - Slack || point.X > bMax.X + Slack || point.Y > bMax.Y + Slack) continue;
+            if (it.Clip is { } c && (point.X < c.Min.X || point.Y < c.Min.Y || point.X > c.Max.X || point.Y > c.Max.Y)) continue;
+            if (it.Rect.ContainsScreenPoint(point)) return it.Graphic;
+        }
+        return null;
     }
 
     private Button? Default()

@@ -44,15 +44,55 @@ public sealed class InterfaceSystem
     /// <summary>Number of pointer events delivered so far (press, drag, release, click), for tests.</summary>
     public int EventCount { get; private set; }
 
-    /// <summary>Places every canvas and rectangle for the current screen size.</summary>
+    /// <summary>
+    /// Places every canvas and rectangle for the current screen size. A rectangle applies its own
+    /// changes at once; the pass over the tree is needed only when the screen, the canvases, a
+    /// rectangle's shape, the player's interface scale or the tree changed since the last one, so
+    /// otherwise it does nothing.
+    /// </summary>
     public void Layout()
     {
         int w = _runtime.Platform.ScreenWidth, h = _runtime.Platform.ScreenHeight;
-        foreach (var canvas in Canvases())
+        var canvases = Canvases();
+        if (w == _laidWidth && h == _laidHeight && Scale == _laidScale && _layoutVersion == _laidVersion && _runtime.ComponentVersion == _laidComponents
+            && SameCanvases(canvases)) return;
+        foreach (var canvas in canvases)
         {
             canvas.Fit(w, h, Scale);
             LayoutBelow(canvas.Transform);
         }
+        _passes++;
+        _laidWidth = w;
+        _laidHeight = h;
+        _laidScale = Scale;
+        _laidVersion = _layoutVersion;
+        _laidComponents = _runtime.ComponentVersion;
+        _laidCanvases.Clear();
+        _laidCanvases.AddRange(canvases);
+    }
+
+    /// <summary>Called when a rectangle's shape or the tree changes: the next <see cref="Layout"/> runs in full.</summary>
+    internal void LayoutChanged() => _layoutVersion++;
+
+    /// <summary>Changes whenever a rectangle's shape or the tree changed, or a full layout pass ran (a new screen size or scale).</summary>
+    internal long LayoutStamp => _layoutVersion + _passes;
+
+    private long _passes;
+
+    private long _layoutVersion;
+    private long _laidVersion = -1;
+    private long _laidComponents = -1;
+    private int _laidWidth = -1;
+    private int _laidHeight = -1;
+    private float _laidScale = float.NaN;
+    private readonly List<Canvas> _laidCanvases = new();
+
+    private bool SameCanvases(List<Canvas> canvases)
+    {
+        if (canvases.Count != _laidCanvases.Count) return false;
+        for (int i = 0; i < canvases.Count; i++)
+            if (!ReferenceEquals(canvases[i], _laidCanvases[i])) return false;
+        return true;
     }
 
     private static void LayoutBelow(Transform t)
@@ -87,8 +127,15 @@ public sealed class InterfaceSystem
     public List<InterfaceItem> DrawList()
     {
         var list = new List<InterfaceItem>();
-        foreach (var canvas in Canvases()) Collect(canvas.Transform, null, list);
+        DrawList(list);
         return list;
+    }
+
+    /// <summary>The same list filled into <paramref name="into"/> (cleared first): for every-frame use without a new list.</summary>
+    public void DrawList(List<InterfaceItem> into)
+    {
+        into.Clear();
+        foreach (var canvas in Canvases()) Collect(canvas.Transform, null, into);
     }
 
     private static void Collect(Transform t, (Vector2 Min, Vector2 Max)? clip, List<InterfaceItem> list)
@@ -105,7 +152,8 @@ public sealed class InterfaceSystem
             var b = rect.ScreenBounds();
             clip = clip is { } c ? (Vector2.Max(c.Min, b.Min), Vector2.Min(c.Max, b.Max)) : b;
         }
-        foreach (var child in t.Children) Collect(child, clip, list);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], clip, list);
     }
 
     /// <summary>The top-most graphic taking pointer events at a screen point, if any.</summary>

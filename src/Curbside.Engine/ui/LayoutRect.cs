@@ -21,45 +21,45 @@ public sealed class LayoutRect : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { _anchorMin = value; Apply(); }
+        set { Changed(_anchorMin != value); _anchorMin = value; Apply(); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { _anchorMax = value; Apply(); }
+        set { Changed(_anchorMax != value); _anchorMax = value; Apply(); }
     }
 
     /// <summary>Sets both anchors to one point.</summary>
     public Vector2 Anchor
     {
-        set { _anchorMin = value; _anchorMax = value; Apply(); }
+        set { Changed(_anchorMin != value || _anchorMax != value); _anchorMin = value; _anchorMax = value; Apply(); }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set { _pivot = value; Apply(); }
+        set { Changed(_pivot != value); _pivot = value; Apply(); }
     }
 
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set { _anchoredPosition = value; Apply(); }
+        set { Changed(_anchoredPosition != value); _anchoredPosition = value; Apply(); }
     }
 
     /// <summary>Size minus the span of the anchors in the parent; the size itself when the anchors coincide.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { _sizeDelta = value; Apply(); }
+        set { Changed(_sizeDelta != value); _sizeDelta = value; Apply(); }
     }
 
     /// <summary>Width and height of the rectangle in its own units.</summary>
     public Vector2 Size
     {
         get => AnchorSpan() + _sizeDelta;
-        set { _sizeDelta = value - AnchorSpan(); Apply(); }
+        set { var d = value - AnchorSpan(); Changed(_sizeDelta != d); _sizeDelta = d; Apply(); }
     }
 
     /// <summary>The rectangle in its own frame: lower-left corner at −size × pivot.</summary>
@@ -79,6 +79,7 @@ public sealed class LayoutRect : Component
         set
         {
             Vector2 d = value - OffsetMin;
+            Changed(d != Vector2.Zero);
             _sizeDelta -= d;
             _anchoredPosition = AnchoredPosition + d * (Vector2.One - _pivot);
             Apply();
@@ -92,6 +93,7 @@ public sealed class LayoutRect : Component
         set
         {
             Vector2 d = value - OffsetMax;
+            Changed(d != Vector2.Zero);
             _sizeDelta += d;
             _anchoredPosition = AnchoredPosition + d * _pivot;
             Apply();
@@ -101,23 +103,14 @@ public sealed class LayoutRect : Component
     /// <summary>Makes the rectangle fill its parent, inset by the given margins.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _pivot = new Vector2(0.5f, 0.5f);
-        _sizeDelta = new Vector2(-(left + right), -(top + bottom));
-        _anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
-        Apply();
+        Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f),
+            new Vector2(-(left + right), -(top + bottom)));
     }
 
     /// <summary>Places the rectangle at a point of the parent with a size, pivot at its centre unless given.</summary>
     public void Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        _anchorMin = anchor;
-        _anchorMax = anchor;
-        _pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        _anchoredPosition = position;
-        _sizeDelta = size;
-        Apply();
+        Set(anchor, anchor, pivot ?? new Vector2(0.5f, 0.5f), position, size);
     }
 
     /// <summary>The four corners in world coordinates: lower left, upper left, upper right, lower right.</summary>
@@ -179,6 +172,23 @@ public sealed class LayoutRect : Component
         var local = Transform.InverseTransformPoint(new Vector3(p, 0));
         var (min, size) = Rect;
         return local.X >= min.X && local.X <= min.X + size.X && local.Y >= min.Y && local.Y <= min.Y + size.Y;
+    }
+
+    private void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
+    {
+        Changed(anchorMin != _anchorMin || anchorMax != _anchorMax || pivot != _pivot || position != _anchoredPosition || sizeDelta != _sizeDelta);
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _pivot = pivot;
+        _anchoredPosition = position;
+        _sizeDelta = sizeDelta;
+        Apply();
+    }
+
+    // A change of shape moves the rectangles below this one: the next layout pass must run.
+    private void Changed(bool changed)
+    {
+        if (changed) Runtime.Interface.LayoutChanged();
     }
 
     internal LayoutRect? ParentRect => Transform.Parent?.SceneObject.GetComponent<LayoutRect>();

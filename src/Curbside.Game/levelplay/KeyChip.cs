@@ -42,14 +42,7 @@ public sealed class KeyChip : Behaviour
     /// <summary>Runs every frame after the per-frame work, when this frame's prompts have had their say.</summary>
     protected override void OnLateStep()
     {
-        if (actions.Length > 0 && GameSettings.Of(Runtime) is { } s && s.Version != _named)
-        {
-            // The names follow the player's bindings; a trigger or stick (no bindable button) keeps its own.
-            _named = s.Version;
-            key = string.Join("/", actions.Select(a => s.Bindings.Keys(a) is { Count: > 0 } k ? ControlBindings.ChipName(k[0]) : "—"));
-            if (ControlBindings.DefaultButton(actions[0]) is not null)
-                button = s.Bindings.ButtonFor(actions[0]) is { } pad ? ControlBindings.ChipName(pad) : null;
-        }
+        if (actions.Length > 0 && GameSettings.Of(Runtime) is { } s && s.Version != _named) Rename(s);
         var device = Input.LastDevice;
         string? text = device == InputDevice.Gamepad ? button : key;
         bool show = text is not null && (forced || device is InputDevice.Keyboard or InputDevice.Gamepad) && control is not { Enabled: false };
@@ -57,6 +50,15 @@ public sealed class KeyChip : Behaviour
         if (show && label is not null && label.Content != text) Fit(text!);
         if (plate is not null) plate.Enabled = show;
         if (label is not null) label.Enabled = show;
+    }
+
+    /// <summary>The names follow the player's bindings; a trigger or stick (no bindable button) keeps its own.</summary>
+    private void Rename(GameSettings s)
+    {
+        _named = s.Version;
+        key = string.Join("/", actions.Select(a => s.Bindings.Keys(a) is { Count: > 0 } k ? ControlBindings.ChipName(k[0]) : "—"));
+        if (ControlBindings.DefaultButton(actions[0]) is not null)
+            button = s.Bindings.ButtonFor(actions[0]) is { } pad ? ControlBindings.ChipName(pad) : null;
     }
 
     /// <summary>Sizes the plate to the name, shrinking the letters when a long name meets a small control.</summary>

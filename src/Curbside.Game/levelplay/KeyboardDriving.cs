@@ -64,6 +64,7 @@ public sealed class KeyboardDriving : Behaviour
     private readonly HeldControl _left = new();
     private readonly HeldControl _right = new();
     private bool _wheelByKey;
+    private SteeringWheel? _steeringWheel;
     private float _tilt;
     private bool _tiltByKey;
     private CarController.ControllerType? _lastMode;
@@ -118,8 +119,8 @@ public sealed class KeyboardDriving : Behaviour
 
         bool gas = keys.IsDown(Input, DrivingAction.Gas) || (Input.GamepadConnected && Input.GamepadRightTrigger > triggerThreshold);
         bool brake = keys.IsDown(Input, DrivingAction.Brake) || (Input.GamepadConnected && Input.GamepadLeftTrigger > triggerThreshold);
-        Drive(_gas, gas, gasPedal, g.ToogleAccelerate, () => g.isGasPressed);
-        Drive(_brake, brake, brakePedal ?? BrakeObject(g), g.ToogleBrake, () => g.isBrakePressed);
+        Drive(g, _gas, gas, gasPedal, s_gas);
+        Drive(g, _brake, brake, brakePedal ?? BrakeObject(g), s_brake);
 
         float sensitivity = settings.Fraction(Settings.SteeringSensitivity);
         wheelTurnSpeed = settings.Get(Settings.KeySteerSpeed);
@@ -138,8 +139,8 @@ public sealed class KeyboardDriving : Behaviour
         switch (mode)
         {
             case CarController.ControllerType.buttons:
-                Drive(_left, leftKey || stick < -stickThreshold, g.leftButton, g.Toogleft, () => g.isGUIButtonPressed);
-                Drive(_right, rightKey || stick > stickThreshold, g.rightButton, g.ToogleRight, () => g.isRightButtonPressed);
+                Drive(g, _left, leftKey || stick < -stickThreshold, g.leftButton, s_left);
+                Drive(g, _right, rightKey || stick > stickThreshold, g.rightButton, s_right);
                 break;
             case CarController.ControllerType.steering:
                 TurnWheel((rightKey ? 1f : 0f) - (leftKey ? 1f : 0f) + stick);
@@ -288,13 +289,13 @@ public sealed class KeyboardDriving : Behaviour
 
     // ---- one on/off control shared by keys and pointers ----
 
-    private void Drive(HeldControl c, bool held, SceneObject? control, Action<bool> toggle, Func<bool> isOn)
+    private void Drive(General g, HeldControl c, bool held, SceneObject? control, Switch sw)
     {
         if (held)
         {
             c.PendingRelease = false;
             // Also when a pointer let go of the control while the key still holds it.
-            if (!c.ByKey || !isOn()) toggle(true);
+            if (!c.ByKey || !sw.IsOn(g)) sw.Toggle(g, true);
             c.ByKey = true;
         }
         else if (c.ByKey)
@@ -305,29 +306,29 @@ public sealed class KeyboardDriving : Behaviour
         if (c.PendingRelease && !PointerMayHold(control))
         {
             c.PendingRelease = false;
-            if (isOn()) toggle(false);
+            if (sw.IsOn(g)) sw.Toggle(g, false);
         }
     }
 
-    private void Release(HeldControl c, Action<bool> toggle, Func<bool> isOn)
+    private static void Release(General g, HeldControl c, Switch sw)
     {
         if (!c.ByKey && !c.PendingRelease) return;
         c.ByKey = false;
         c.PendingRelease = false;
-        if (isOn()) toggle(false);
+        if (sw.IsOn(g)) sw.Toggle(g, false);
     }
 
     private void ReleaseAll(General g)
     {
-        Release(_gas, g.ToogleAccelerate, () => g.isGasPressed);
-        Release(_brake, g.ToogleBrake, () => g.isBrakePressed);
+        Release(g, _gas, s_gas);
+        Release(g, _brake, s_brake);
         ReleaseSteering(g);
     }
 
     private void ReleaseSteering(General g)
     {
-        Release(_left, g.Toogleft, () => g.isGUIButtonPressed);
-        Release(_right, g.ToogleRight, () => g.isRightButtonPressed);
+        Release(g, _left, s_left);
+        Release(g, _right, s_right);
         if (_wheelByKey) TurnWheel(0f);
         if (_tiltByKey)
         {
@@ -340,7 +341,9 @@ public sealed class KeyboardDriving : Behaviour
 
     private void TurnWheel(float direction)
     {
-        var wheel = Runtime.FindObjectOfType<SteeringWheel>();
+        // Looked up again only once the one found before is gone.
+        if (!_steeringWheel.Exists() || !_steeringWheel!.SceneObject.ActiveInHierarchy) _steeringWheel = Runtime.FindObjectOfType<SteeringWheel>();
+        var wheel = _steeringWheel;
         if (wheel is null) return;
         if (direction != 0f)
         {
@@ -402,6 +405,14 @@ public sealed class KeyboardDriving : Behaviour
         }
         return false;
     }
+
+    // Which of the game's on/off controls a key drives: how to read it and how to switch it.
+    private sealed record Switch(Func<General, bool> IsOn, Action<General, bool> Toggle);
+
+    private static readonly Switch s_gas = new(static g => g.isGasPressed, static (g, on) => g.ToogleAccelerate(on));
+    private static readonly Switch s_brake = new(static g => g.isBrakePressed, static (g, on) => g.ToogleBrake(on));
+    private static readonly Switch s_left = new(static g => g.isGUIButtonPressed, static (g, on) => g.Toogleft(on));
+    private static readonly Switch s_right = new(static g => g.isRightButtonPressed, static (g, on) => g.ToogleRight(on));
 
     private sealed class HeldControl
     {

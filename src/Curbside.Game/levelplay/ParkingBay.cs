@@ -34,6 +34,7 @@ public sealed class ParkingBay : Behaviour
     public Material? lineMaterial;
 
     private readonly HashSet<Collider> _touching = new();
+    private readonly List<BoxCollider> _boxes = new();
     private RigidBody? _car;
 
     /// <summary>The bay's own pose: its centre on the ground and its axis.</summary>
@@ -51,7 +52,9 @@ public sealed class ParkingBay : Behaviour
         float halfW = width * 0.5f + tolerance, halfL = length * 0.5f + tolerance;
         float overhang = float.NegativeInfinity;
         bool any = false;
-        foreach (var box in car.GetComponentsInChildren<BoxCollider>())
+        // Measured every frame the car is in the bay: the list is kept, not made anew.
+        car.GetComponentsInChildren(_boxes);
+        foreach (var box in _boxes)
         {
             if (box.IsTrigger || !box.IsActiveAndEnabled) continue;
             var t = box.Transform;

@@ -22,15 +22,16 @@ public sealed class GameSettings
     }
 
     /// <summary>The settings of a run, made (and read) on first use.</summary>
-    public static GameSettings Of(Runtime rt)
+    public static GameSettings Of(Runtime rt) => rt.Context.Find<GameSettings>() ?? Make(rt);
+
+    // Apart from Of, which runs every frame: the closure below would otherwise be made on every call.
+    private static GameSettings Make(Runtime rt)
     {
-        if (rt.Context.Find<GameSettings>() is { } s) return s;
-        s = new GameSettings(rt.Prefs);
-        rt.Context.Set(s);
-        var made = s;
+        var made = new GameSettings(rt.Prefs);
+        rt.Context.Set(made);
         ApplyToInterface(rt, made);
         made.Changed += _ => ApplyToInterface(rt, made);
-        return s;
+        return made;
     }
 
     /// <summary>The settings the engine follows: the interface's scale and palette, the sound's volumes.</summary>

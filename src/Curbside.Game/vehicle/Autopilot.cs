@@ -192,13 +192,16 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>True when a collider of a kinematic body is in the car's path, between two heights above the road.</summary>
+    private readonly List<Collider> _overlaps = new();
+
     private bool MovingBodyInPath(Vector3 travel, float speed, float bottom, float top)
     {
         var t = car!.Transform;
         float reach = 1.2f + MathF.Max(speed, 0f) * MathF.Max(speed, 0f) / (2f * plannedBraking);
         var center = t.Position + travel * (PlayerCar.Length / 2f + reach / 2f) + t.Up * ((bottom + top) / 2f);
         var half = new Vector3(PlayerCar.Width / 2f + 0.1f, (top - bottom) / 2f, reach / 2f);
-        foreach (var c in Runtime.Physics.OverlapBox(center, half, t.WorldRotation))
+        Runtime.Physics.OverlapBox(center, half, t.WorldRotation, _overlaps);
+        foreach (var c in _overlaps)
         {
             var body = c.AttachedBody;
             if (body is { IsKinematic: true } && body != car.thisrb) return true;

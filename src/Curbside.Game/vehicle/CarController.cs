@@ -71,8 +71,10 @@ public sealed class CarController : Behaviour
 
     private SceneObject? temp;
 
-    // The delayed brakes still waiting, so that the gas can cancel all of them at once.
-    private readonly List<Sequence> _pendingBrakes = new();
+    // The delayed holding brake still waiting, so that the gas can cancel it. Coasting steps in a
+    // row share one: a second one would only set the same torques at a later frame, after the
+    // steps that use them.
+    private Sequence? _pendingBrake;
 
     /// <summary>Drive torque of the car in the record (1 to 3); any other car keeps the torque it has.</summary>
     public static float? TorqueFor(int selectedCar) => selectedCar switch
@@ -100,18 +102,9 @@ public sealed class CarController : Behaviour
     /// <summary>The loaded car model.</summary>
     internal SceneObject? Model => temp;
 
-    internal int PendingBrakes => _pendingBrakes.Count(s => s.IsRunning);
+    internal int PendingBrakes => _pendingBrake is { IsRunning: true } ? 1 : 0;
 
-    private IEnumerable<WheelCollider> Wheels
-    {
-        get
-        {
-            if (frontWheel is not null) yield return frontWheel;
-            if (frontWheel2 is not null) yield return frontWheel2;
-            if (rearWheel is not null) yield return rearWheel;
-            if (rearWheel2 is not null) yield return rearWheel2;
-        }
-    }
+    private WheelSet Wheels => new(frontWheel, frontWheel2, rearWheel, rearWheel2);
 
     /// <summary>Runs once before the first physics step: builds the car and hands it to the cameras, the reset logic and the level.</summary>
     protected override void OnStart()
@@ -157,7 +150,7 @@ public sealed class CarController : Behaviour
         }
         if (model is null) return;
         temp = CarModelBuilder.Build(Runtime, model, chasis, followGear: true);
-        var wheelModels = Wheels.Select(w => w?.SceneObject.GetComponent<HoldPosition>()?.wheelModel).OfType<Transform>();
+        var wheelModels = new[] { frontWheel, frontWheel2, rearWheel, rearWheel2 }.Select(w => w?.SceneObject.GetComponent<HoldPosition>()?.wheelModel).OfType<Transform>();
         CarModelBuilder.DressWheels(Runtime, model, wheelModels);
     }
 
@@ -185,9 +178,7 @@ public sealed class CarController : Behaviour
         }
         else
         {
-            _pendingBrakes.RemoveAll(s => !s.IsRunning);
-            var brakeLater = StartSequence(ApplyBrake());
-            if (brakeLater.IsRunning) _pendingBrakes.Add(brakeLater);
+            if (_pendingBrake is not { IsRunning: true }) _pendingBrake = StartSequence(ApplyBrake());
         }
 
         Steer(general);
@@ -241,8 +232,8 @@ public sealed class CarController : Behaviour
 
     private void CancelDelayedBrakes()
     {
-        foreach (var s in _pendingBrakes) StopSequence(s);
-        _pendingBrakes.Clear();
+        if (_pendingBrake is { } s) StopSequence(s);
+        _pendingBrake = null;
     }
 
     /// <summary>The delayed holding brake: 0.15 s after the gas is let go, all four wheels hold.</summary>
@@ -384,4 +375,42 @@ public sealed class CarController : Behaviour
 
     /// <summary>Runs when the car goes away with its scene: the static event must not keep it.</summary>
     protected override void OnDestroyed() => PlayCarEngineSound.StartCarNow -= TurnOnEngine;
+}
+
+/// <summary>The car's wheels that are set, walked without an allocation.</summary>
+internal readonly struct WheelSet
+{
+    private readonly WheelCollider? _a, _b, _c, _d;
+
+    public WheelSet(WheelCollider? a, WheelCollider? b, WheelCollider? c, WheelCollider? d)
+    {
+        _a = a;
+        _b = b;
+        _c = c;
+        _d = d;
+    }
+
+    private WheelCollider? At(int i) => i switch
+    {
+        0 => _a,
+        1 => _b,
+        2 => _c,
+        _ => _d,
+    };
+
+    public Enumerator GetEnumerator() => new(this);
+
+    public struct Enumerator(WheelSet set)
+    {
+        private int _i = -1;
+
+        public readonly WheelCollider Current => set.At(_i)!;
+
+        public bool MoveNext()
+        {
+            while (++_i < 4)
+                if (set.At(_i) is not null) return true;
+            return false;
+        }
+    }
 }

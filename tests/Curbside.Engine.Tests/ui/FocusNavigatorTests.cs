@@ -194,4 +194,32 @@ public sealed class FocusNavigatorTests : IDisposable
             return true;
         }
     }
+    [Fact]
+    public void WithNoKeyPressedTheFocusStillFollowsWhatChangesOnScreen()
+    {
+        // The navigator skips its search on frames where nothing changed; each kind of change must still reach it.
+        var a = Button("a", 200, 500);
+        var b = Button("b", 500, 500);
+        Tap(Key.Down);
+        Assert.Equal("a", FocusedName);
+
+        a.Interactable = false; // locked
+        _host.RunFrame();
+        Assert.Equal("b", FocusedName);
+
+        a.Interactable = true;
+        var overlay = Canvas("overlay", 5);
+        Button("on top", 640, 360, overlay);
+        var shade = Rt.CreateObject("shade", overlay);
+        shade.AddComponent<LayoutRect>().Place(Vector2.Zero, new Vector2(640, 360), new Vector2(1280, 720));
+        shade.AddComponent<Image>();
+        shade.Transform.SetAsFirstSibling();
+        _host.RunFrame();
+        Assert.Equal("on top", FocusedName); // a new screen over the old one
+
+        overlay.SetActive(false);
+        _host.RunFrame();
+        Assert.Contains(FocusedName, new[] { "a", "b" }); // shown again: the old screen takes it back
+        Assert.DoesNotContain(Nav.Candidates, c => c.SceneObject.Name == "on top");
+    }
 }

@@ -96,4 +96,57 @@ public sealed class LayoutRectTests
         rt.Interface.Layout();
         Assert.True(panel.Size.X > 1240);
     }
+
+    [Fact]
+    public void ALayoutPassAfterAnUnchangedOneStillFollowsEveryKindOfChange()
+    {
+        // The pass is skipped when nothing changed: each change below must still reach the grandchild.
+        var (rt, root) = Canvas();
+        var panel = Child(rt, root, "panel");
+        panel.Place(new Vector2(0, 0), new Vector2(200, 100), new Vector2(400, 200), pivot: Vector2.Zero);
+        var corner = Child(rt, panel, "corner");
+        corner.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(10, 10));
+        rt.Interface.Layout();
+        rt.Interface.Layout();
+        Assert.Equal(new Vector2(600, 300), Centre(corner));
+
+        panel.SizeDelta = new Vector2(500, 300); // the parent's shape
+        rt.Interface.Layout();
+        Assert.Equal(new Vector2(700, 400), Centre(corner));
+
+        var other = Child(rt, root, "other"); // the tree: the corner now hangs on another rectangle
+        other.Place(Vector2.Zero, Vector2.Zero, new Vector2(50, 50), pivot: Vector2.Zero);
+        corner.Transform.SetParent(other.Transform, keepWorldPose: false);
+        rt.Interface.Layout();
+        var before = Centre(corner);
+        other.SizeDelta = new Vector2(100, 100);
+        rt.Interface.Layout();
+        Assert.Equal(before + new Vector2(50, 50), Centre(corner));
+
+        ((NullPlatform)rt.Platform).ScreenWidth = 2560; // the screen: everything scales by two
+        ((NullPlatform)rt.Platform).ScreenHeight = 1440;
+        rt.Interface.Layout();
+        Assert.Equal((before + new Vector2(50, 50)) * 2, Centre(corner));
+
+        static Vector2 Centre(LayoutRect r)
+        {
+            var (min, max) = r.ScreenBounds();
+            return (min + max) / 2;
+        }
+    }
+
+    [Fact]
+    public void AChangedInterfaceScaleIsLaidOutAtTheNextPass()
+    {
+        var (rt, root) = Canvas();
+        var r = Child(rt, root, "button");
+        r.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(100, 50));
+        rt.Interface.Layout();
+        var before = r.ScreenBounds();
+
+        rt.Interface.Scale = 0.5f;
+        rt.Interface.Layout();
+        var after = r.ScreenBounds();
+        Assert.Equal((before.Max - before.Min) * 0.5f, after.Max - after.Min);
+    }
 }

@@ -102,7 +102,7 @@ internal static class WindowLoop
         }
         finally
         {
-            benchTitle = FormattableString.Invariant($"window {platform.ScreenWidth}x{platform.ScreenHeight}, {SettingsLine(settings, display)}, {renderer.DrawCalls} draws in the last frame ({renderer.StaticBatchCount} static batches)");
+            benchTitle = FormattableString.Invariant($"window {platform.ScreenWidth}x{platform.ScreenHeight}, {SettingsLine(settings, display)}, {renderer.DrawCalls} draws ({renderer.Triangles / 1000} k triangles) in the last frame ({renderer.StaticBatchCount} static batches)");
             // Closing the window counts as losing focus: the progress is saved.
             session.Finish();
             runtime.Interface.ButtonClicked -= audio.OnButtonClicked;

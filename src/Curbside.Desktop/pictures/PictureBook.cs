@@ -134,17 +134,28 @@ internal static class PictureBook
     private static TilingNoise[] Noise(int seed, params int[] periods) =>
         periods.Select((p, i) => new TilingNoise(p, seed * 31 + i)).ToArray();
 
+    // Tiled over the lot's ground colour: mostly light, so the level's colour sets how dark the
+    // road is, with stone grit, worn patches and a few hairline cracks.
     private static Pixels Asphalt()
     {
         var n = Noise(1, 8, 16, 32, 64, 128);
+        var patches = Noise(11, 2, 4);
         var grit = new TilingNoise(256, 99);
+        var fine = new TilingNoise(128, 98);
+        var crack = Noise(12, 2, 4);
+        var crackMask = new TilingNoise(2, 13);
         var px = new Pixels(Size, Size);
         px.Paint((u, v) =>
         {
             float t = TilingNoise.Octaves(n, u, v);
             float g = grit.At(u, v);
-            float c = 0.30f + (t - 0.5f) * 0.12f + (g > 0.93f ? 0.12f : g < 0.05f ? -0.06f : 0f);
-            return Rgb(c, c * 1.01f, c * 1.05f);
+            float f = fine.At(u, v);
+            float c = 0.8f + (t - 0.5f) * 0.22f + (TilingNoise.Octaves(patches, u, v) - 0.5f) * 0.16f;
+            c += g > 0.9f ? 0.16f : g < 0.07f ? -0.12f : 0f;
+            c += (f - 0.5f) * 0.08f;
+            // A crack runs where the coarse noise crosses its middle.
+            if (crackMask.At(u, v) > 0.62f && MathF.Abs(TilingNoise.Octaves(crack, u, v) - 0.5f) < 0.004f) c *= 0.72f;
+            return Rgb(c, c * 1.01f, c * 1.04f);
         });
         return px;
     }

@@ -25,25 +25,26 @@ internal sealed class GpuMesh : IDisposable
 
     public int VertexCount => _parts.Sum(p => p.VertexCount);
 
-    public static GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
+    public static GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Engine.Color[]? colors = null)
     {
         var parts = new List<Raylib_cs.Mesh>();
-        foreach (var (v, n, t, i) in Split(vertices, normals, uvs, indices)) parts.Add(UploadPart(v, n, t, i));
+        foreach (var (v, n, t, c, i) in Split(vertices, normals, uvs, colors, indices)) parts.Add(UploadPart(v, n, t, c, i));
         return new GpuMesh(parts.ToArray(), Engine.Bounds3.Of(vertices));
     }
 
     /// <summary>Cuts a triangle list into pieces of at most <see cref="MaxVertices"/> vertices, re-indexed.</summary>
-    internal static IEnumerable<(Vector3[] V, Vector3[] N, Vector2[] T, int[] I)> Split(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
+    internal static IEnumerable<(Vector3[] V, Vector3[] N, Vector2[] T, Engine.Color[]? C, int[] I)> Split(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Engine.Color[]? colors, int[] indices)
     {
         if (vertices.Length <= MaxVertices)
         {
-            yield return (vertices, normals, uvs, indices);
+            yield return (vertices, normals, uvs, colors, indices);
             yield break;
         }
         var map = new Dictionary<int, int>();
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var t = new List<Vector2>();
+        var c = new List<Engine.Color>();
         var idx = new List<int>();
         for (int tri = 0; tri < indices.Length; tri += 3)
         {
@@ -52,8 +53,8 @@ internal sealed class GpuMesh : IDisposable
                 if (!map.ContainsKey(indices[tri + k])) fresh++;
             if (v.Count + fresh > MaxVertices)
             {
-                yield return (v.ToArray(), n.ToArray(), t.ToArray(), idx.ToArray());
-                map.Clear(); v.Clear(); n.Clear(); t.Clear(); idx.Clear();
+                yield return (v.ToArray(), n.ToArray(), t.ToArray(), colors is null ? null : c.ToArray(), idx.ToArray());
+                map.Clear(); v.Clear(); n.Clear(); t.Clear(); c.Clear(); idx.Clear();
             }
             for (int k = 0; k < 3; k++)
             {
@@ -63,20 +64,27 @@ internal sealed class GpuMesh : IDisposable
                     dst = v.Count;
                     map[src] = dst;
                     v.Add(vertices[src]); n.Add(normals[src]); t.Add(uvs[src]);
+                    if (colors is not null) c.Add(colors[src]);
                 }
                 idx.Add(dst);
             }
         }
-        if (idx.Count > 0) yield return (v.ToArray(), n.ToArray(), t.ToArray(), idx.ToArray());
+        if (idx.Count > 0) yield return (v.ToArray(), n.ToArray(), t.ToArray(), colors is null ? null : c.ToArray(), idx.ToArray());
     }
 
-    private static unsafe Raylib_cs.Mesh UploadPart(Vector3[] v, Vector3[] n, Vector2[] t, int[] idx)
+    private static unsafe Raylib_cs.Mesh UploadPart(Vector3[] v, Vector3[] n, Vector2[] t, Engine.Color[]? c, int[] idx)
     {
         var mesh = new Raylib_cs.Mesh(v.Length, idx.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
+        // Every mesh carries colours, white when it has none: the shader reads them, and a
+        // missing attribute would read whatever value the driver last left there.
+        mesh.AllocColors();
+        var col = mesh.ColorsAs<Raylib_cs.Color>();
+        if (c is null) col.Fill(Raylib_cs.Color.White);
+        else for (int i = 0; i < c.Length; i++) col[i] = Colors.ToRaylib(c[i]);
         var pos = mesh.VerticesAs<Vector3>();
         var nor = mesh.NormalsAs<Vector3>();
         var tex = mesh.TexCoordsAs<Vector2>();

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Curbside.Desktop;
 
 /// <summary>
-/// The lit surface shader in its variants: with or without the sun's shadow map, with or without
-/// a planar reflection. Software GL pays for both sides of a branch, so each feature is compiled
+/// The lit surface shader in its variants: with or without the sun's shadow map (filtered from
+/// gathered depths where the GL has them), with or without a planar reflection. Software GL pays for both sides of a branch, so each feature is compiled
 /// in or out rather than switched by a uniform. Emission and world-space tiling are plain
 /// arithmetic and stay uniforms.
 /// </summary>
@@ -19,12 +19,14 @@ internal sealed class LitShaders : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragTint;
         #ifdef SHADOWS
         uniform mat4 lightVP;
         uniform float normalOffset;
@@ -35,6 +37,7 @@ internal sealed class LitShaders : IDisposable
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+            fragTint = vertexColor;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
         #ifdef SHADOWS
             fragLightPos = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
@@ -47,6 +50,7 @@ internal sealed class LitShaders : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -79,23 +83,44 @@ internal sealed class LitShaders : IDisposable
             vec3 an = abs(n);
             vec2 worldUv = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
             vec2 uv = tiling > 0.0 ? worldUv / tiling : fragTexCoord;
-            vec4 base = texture(texture0, uv) * colDiffuse;
+            // The vertex tint carries the light baked into the level (darker where things meet the ground).
+            vec4 base = texture(texture0, uv) * colDiffuse * fragTint;
             float ndl = max(dot(n, lightDir), 0.0);
             float lit = 1.0;
         #ifdef SHADOWS
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
+            float z = p.z - 0.0008;
         #ifdef SHADOW_COMPARE
             // The map compares and filters as it is read: one read gives the shadow of the 2x2
-            // texels around the point, where the plain map needs the loop below.
-            lit = mix(1.0, texture(shadowMap, vec3(p.xy, p.z - 0.0008)), inside);
+            // texels around the point, where the plain map needs the reads below.
+            lit = mix(1.0, texture(shadowMap, vec3(p.xy, z)), inside);
+        #elif defined(GATHER)
+            // A three-texel box of bilinear samples: four gathers of 2x2 depths around the point,
+            // weighted by where it falls in its texel, so shadow edges fade smoothly instead of in steps.
+            vec2 tc = p.xy / shadowTexel - 0.5;
+            vec2 cell = floor(tc);
+            vec2 f = tc - cell;
+            vec2 uv0 = cell * shadowTexel;
+            vec4 a = step(vec4(z), textureGather(shadowMap, uv0));
+            vec4 b = step(vec4(z), textureGather(shadowMap, uv0 + vec2(2.0, 0.0) * shadowTexel));
+            vec4 c = step(vec4(z), textureGather(shadowMap, uv0 + vec2(0.0, 2.0) * shadowTexel));
+            vec4 d = step(vec4(z), textureGather(shadowMap, uv0 + vec2(2.0, 2.0) * shadowTexel));
+            // Gathered texels come as (left top, right top, right bottom, left bottom).
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 row0 = vec4(a.w, a.z, b.w, b.z);
+            vec4 row1 = vec4(a.x, a.y, b.x, b.y);
+            vec4 row2 = vec4(c.w, c.z, d.w, d.z);
+            vec4 row3 = vec4(c.x, c.y, d.x, d.y);
+            float sum = (1.0 - f.y) * dot(row0, wx) + dot(row1, wx) + dot(row2, wx) + f.y * dot(row3, wx);
+            lit = mix(1.0, sum / 9.0, inside);
         #else
             float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                 {
                     float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    sum += (p.z - 0.0008 > d) ? 0.0 : 1.0;
+                    sum += (z > d) ? 0.0 : 1.0;
                 }
             lit = mix(1.0, sum / 9.0, inside);
         #endif
@@ -137,7 +162,20 @@ internal sealed class LitShaders : IDisposable
     public LitShaders(bool shadowCompare = false)
     {
         ShadowCompare = shadowCompare;
-        for (int i = 0; i < 4; i++) _variants[i] = new LitVariant(shadows: (i & 1) != 0, reflection: (i & 2) != 0, shadowCompare, VertexSource, FragmentSource);
+        for (int i = 0; i < 4; i++)
+        {
+            bool shadows = (i & 1) != 0, reflection = (i & 2) != 0;
+            // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
+            // extension), nine single reads where it has not.
+            bool gather = shadows && !shadowCompare;
+            var v = new LitVariant(shadows, reflection, shadowCompare, gather, VertexSource, FragmentSource);
+            if (gather && !v.Valid)
+            {
+                v.Dispose();
+                v = new LitVariant(shadows, reflection, shadowCompare, gather: false, VertexSource, FragmentSource);
+            }
+            _variants[i] = v;
+        }
         var depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
@@ -171,11 +209,12 @@ internal sealed unsafe class LitVariant : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
-    public LitVariant(bool shadows, bool reflection, bool shadowCompare, string vertex, string fragment)
+    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, string vertex, string fragment)
     {
         Shadows = shadows;
         Reflection = reflection;
-        string defines = "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
+        string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
+            + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
             + (reflection ? "#define REFLECTION\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();

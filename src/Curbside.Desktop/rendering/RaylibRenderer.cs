@@ -39,6 +39,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private Runtime? _collectedRuntime;
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private Light? _light;
+    private SkyBackdrop? _backdrop;
     private long _collectedFrame = -1;
     private long _shadowFrame = -1;
     private long _frame;
@@ -101,6 +102,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the last frame drew, every pass counted.</summary>
+    public int Triangles { get; private set; }
+
     public int StaticBatchCount => (_currentStatics ?? _statics).Batches.Count;
 
     /// <summary>Draws a frame: cameras, after-render callbacks, the interface, the immediate-mode buttons; then presents it.</summary>
@@ -109,6 +113,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         long start = Stopwatch.GetTimestamp();
         _frame = runtime.Time.FrameCount;
         DrawCalls = 0;
+        Triangles = 0;
         Raylib.BeginDrawing();
         _inFrame = true;
         try
@@ -166,7 +171,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         int h = target?.Texture.Texture.Height ?? (scaled ? _scene.Texture.Height : Raylib.GetRenderHeight());
         if (w <= 0 || h <= 0) return;
 
-        var pos = camera.Transform.Position;
+        var pos = camera.Transform.Position + camera.ViewOffset;
         var rot = camera.Transform.WorldRotation;
         var view = Space.View(pos, rot);
         var proj = Space.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), w / (float)h, Math.Max(camera.Near, 0.01f), Math.Max(camera.Far, camera.Near + 1f));
@@ -182,7 +187,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var (skyTop, horizon) = SkyColours(camera);
         if (target is not null) Raylib.BeginTextureMode(target.Texture);
         else if (scaled) Raylib.BeginTextureMode(_scene);
-        if (camera.DrawSky) DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
+        if (camera.DrawSky)
+        {
+            DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
+            SkyDecor.Draw(pos, viewProj, w, h, -sunForward, horizon, _backdrop);
+        }
         else Raylib.ClearBackground(Colors.ToRaylib(camera.ClearColor));
 
         _lighting = new SceneLighting
@@ -291,6 +300,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var lights = runtime.ComponentsOfType<Light>();
         for (int i = 0; i < lights.Count && _light is null; i++)
             if (lights[i].IsActiveAndEnabled) _light = lights[i];
+        _backdrop = null;
+        var backdrops = runtime.ComponentsOfType<SkyBackdrop>();
+        for (int i = 0; i < backdrops.Count && _backdrop is null; i++)
+            if (backdrops[i].IsActiveAndEnabled) _backdrop = backdrops[i];
     }
 
     // ---- shadows ----
@@ -410,6 +423,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         Raylib.DrawMesh(part, material, Space.ToRaylib(world));
         DrawCalls++;
+        Triangles += part.TriangleCount;
     }
 
     private static bool IsTransparent(Engine.Material? m) => m is not null && m.Color.A < 0.999f;

@@ -60,19 +60,23 @@ internal sealed class StaticBatches : IDisposable
         }
         foreach (var ((material, layer, shadows, _, _), items) in groups)
         {
-            var (v, n, t, i) = Merge(items);
+            var (v, n, t, c, i) = Merge(items);
             if (i.Length == 0) continue;
-            _batches.Add(new Batch(material, layer, shadows, GpuMesh.Upload(v, n, t, i)));
+            _batches.Add(new Batch(material, layer, shadows, GpuMesh.Upload(v, n, t, i, c)));
         }
     }
 
-    /// <summary>Concatenates meshes moved into world space (normals by the inverse transpose).</summary>
-    internal static (Vector3[] V, Vector3[] N, Vector2[] T, int[] I) Merge(IReadOnlyList<(Engine.Mesh Mesh, Matrix4x4 World)> items)
+    /// <summary>
+    /// Concatenates meshes moved into world space (normals by the inverse transpose); vertex colours
+    /// come along when any of them has some, white for those that have none.
+    /// </summary>
+    internal static (Vector3[] V, Vector3[] N, Vector2[] T, Engine.Color[]? C, int[] I) Merge(IReadOnlyList<(Engine.Mesh Mesh, Matrix4x4 World)> items)
     {
         int vc = items.Sum(x => x.Mesh.Vertices.Length), ic = items.Sum(x => x.Mesh.Indices.Length);
         var v = new Vector3[vc];
         var n = new Vector3[vc];
         var t = new Vector2[vc];
+        var c = items.Any(x => x.Mesh.Colors is not null) ? new Engine.Color[vc] : null;
         var idx = new int[ic];
         int vo = 0, io = 0;
         foreach (var (mesh, world) in items)
@@ -86,6 +90,7 @@ internal sealed class StaticBatches : IDisposable
                 var nn = Vector3.TransformNormal(mesh.Normals[k], normalMatrix);
                 n[vo + k] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
                 t[vo + k] = mesh.Uvs[k];
+                if (c is not null) c[vo + k] = mesh.Colors?[k] ?? Engine.Color.White;
             }
             for (int k = 0; k < mesh.Indices.Length; k += 3)
             {
@@ -97,7 +102,7 @@ internal sealed class StaticBatches : IDisposable
             vo += mesh.Vertices.Length;
             io += mesh.Indices.Length;
         }
-        return (v, n, t, idx);
+        return (v, n, t, c, idx);
     }
 
     private void Clear()

@@ -29,6 +29,12 @@ public sealed class Camera : Component
     public System.Numerics.Vector4? ClipPlane { get; set; }
 
     /// <summary>
+    /// A shift of the viewpoint that the renderer adds to the camera's position (a shake, say)
+    /// without moving its transform, so the camera scripts never see it.
+    /// </summary>
+    public System.Numerics.Vector3 ViewOffset { get; set; }
+
+    /// <summary>
     /// Another runtime whose world this camera shows instead of its own (a replay played in a
     /// runtime of its own); null shows this camera's own world.
     /// </summary>

@@ -2,15 +2,21 @@ using System.Numerics;
 
 namespace Curbside.Engine;
 
-/// <summary>Triangles with normals and texture coordinates. Meshes are treated as immutable once built.</summary>
+/// <summary>
+/// Triangles with normals, texture coordinates and, optionally, a colour per vertex that tints the
+/// surface (light baked into static geometry: darker where things meet the ground). Meshes are
+/// treated as immutable once built.
+/// </summary>
 public sealed class Mesh
 {
     private static int s_nextId;
 
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
     {
         if (normals.Length != vertices.Length || uvs.Length != vertices.Length)
             throw new ArgumentException($"Mesh '{name}': every vertex needs one normal and one texture coordinate.");
+        if (colors is not null && colors.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{name}': {colors.Length} vertex colours for {vertices.Length} vertices; give one per vertex or none.");
         if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': indices come in triangles.");
         foreach (int i in indices)
             if (i < 0 || i >= vertices.Length) throw new ArgumentException($"Mesh '{name}': index {i} is outside the {vertices.Length} vertices.");
@@ -19,6 +25,7 @@ public sealed class Mesh
         Normals = normals;
         Uvs = uvs;
         Indices = indices;
+        Colors = colors;
         Id = Interlocked.Increment(ref s_nextId);
         Bounds = Bounds3.Of(vertices);
     }
@@ -35,6 +42,17 @@ public sealed class Mesh
     public Vector2[] Uvs { get; }
 
     public int[] Indices { get; }
+
+    /// <summary>One tint per vertex, or null for an untinted (white) mesh.</summary>
+    public Color[]? Colors { get; }
+
+    /// <summary>The same triangles with a colour per vertex worked out from its position and normal.</summary>
+    public Mesh Tinted(string name, Func<Vector3, Vector3, Color> tint)
+    {
+        var colors = new Color[Vertices.Length];
+        for (int i = 0; i < colors.Length; i++) colors[i] = tint(Vertices[i], Normals[i]);
+        return new Mesh(name, Vertices, Normals, Uvs, Indices, colors);
+    }
 
     public Bounds3 Bounds { get; }
 

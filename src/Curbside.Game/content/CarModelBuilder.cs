@@ -1,40 +1,159 @@
+using System.Numerics;
 using Curbside.Engine;
 
 namespace Curbside.Game;
 
-/// <summary>Turns a car model definition into scene objects with mesh renderers.</summary>
+/// <summary>
+/// Turns a car model definition into scene objects: the parts that look alike (same paint, gloss,
+/// lamp) merged into one mesh each, so a whole car is a handful of draws, and the wheels of the
+/// car kit (treaded tyres, spoked rims).
+/// </summary>
 public static class CarModelBuilder
 {
     /// <summary>
-    /// Builds the model at the pose of <paramref name="chasis"/>, as its child. Every part gets its
-    /// own material, so that lighting one car's brake light leaves other cars dark.
+    /// Builds the model at the pose of <paramref name="chasis"/>, as its child. The brake lights
+    /// come first (the car controller lights the first renderer's material), unless
+    /// <paramref name="paint"/> repaints the car, which then is a parked car and its paint comes
+    /// first (a struck car blinks its first renderer). Every look gets its own material, so that
+    /// lighting one car's brake lights leaves other cars dark. A <paramref name="simple"/> car
+    /// (parked along the course, seen from a distance) rounds its edges with fewer facets.
     /// </summary>
-    public static SceneObject Build(Runtime runtime, CarModelDefinition model, Transform chasis) => runtime.Build(() =>
+    public static SceneObject Build(Runtime runtime, CarModelDefinition model, Transform chasis, Color? paint = null, bool followGear = false, bool simple = false) => runtime.Build(() =>
     {
         var root = runtime.CreateObject(model.Path, chasis.SceneObject);
         root.Layer = chasis.SceneObject.Layer;
+        root.Tag = chasis.SceneObject.Tag;
         root.Transform.Position = chasis.Position;
         root.Transform.WorldRotation = chasis.WorldRotation;
+
+        var groups = new List<(CarPartDefinition Look, List<CarPartDefinition> Parts)>();
         foreach (var part in model.Parts)
         {
-            var o = runtime.CreateObject(part.Name, root);
+            int at = groups.FindIndex(g => SameLook(g.Look, part));
+            if (at < 0) groups.Add((part, new List<CarPartDefinition> { part }));
+            else groups[at].Parts.Add(part);
+        }
+        if (paint is not null)
+        {
+            int p = groups.FindIndex(g => g.Look.Paint);
+            if (p > 0)
+            {
+                var g = groups[p];
+                groups.RemoveAt(p);
+                groups.Insert(0, g);
+            }
+        }
+
+        var lights = root.AddComponent<CarLights>();
+        lights.followGear = followGear;
+        foreach (var (look, parts) in groups)
+        {
+            var o = runtime.CreateObject(look.Name, root);
             o.Layer = root.Layer;
-            o.Transform.LocalPosition = part.Offset;
-            o.Transform.LocalRotation = Rotation.Euler(part.Rotation);
-            o.Transform.LocalScale = part.Size;
+            o.Tag = root.Tag;
             var mr = o.AddComponent<MeshRenderer>();
-            mr.Mesh = part.Shape switch
+            mr.Mesh = parts.Count == 1 && look.Shape != CarPartShape.Rounded
+                ? null
+                : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple), Place(p))).ToList());
+            if (mr.Mesh is null)
             {
-                CarPartShape.Cylinder => MeshShapes.UnitCylinder,
-                CarPartShape.Sphere => MeshShapes.UnitSphere,
-                _ => MeshShapes.Cube,
-            };
-            mr.Material = new Material($"{model.Name} {part.Name}", part.Color)
+                o.Transform.LocalPosition = look.Offset;
+                o.Transform.LocalRotation = Rotation.Euler(look.Rotation);
+                o.Transform.LocalScale = look.Size;
+                mr.Mesh = UnitMesh(look.Shape);
+            }
+            var color = look.Paint && paint is { } repaint ? repaint : look.Color;
+            var material = new Material($"{model.Name} {look.Name}", color)
             {
-                Emission = part.Emission ?? Color.Black,
-                Gloss = part.Gloss,
+                Emission = look.Emission ?? Color.Black,
+                Gloss = look.Gloss,
             };
+            mr.Material = material;
+            // Lamps sit inside the body's outline: their shadows would add triangles to the sun's
+            // pass and nothing to the picture.
+            mr.CastShadows = look.Light == CarLight.None && look.Emission is null;
+            if (look.Light == CarLight.Reverse) lights.reverseLights.Add(material);
+            if (look.Light == CarLight.Head) lights.headLights.Add(material);
         }
         return root;
     });
+
+    /// <summary>The four wheels of a car that stands still (on show, or parked), below <paramref name="car"/>, one mesh for the tyres and one for the rims.</summary>
+    public static void StandingWheels(Runtime rt, SceneObject car, CarModelDefinition? model, bool simple = false)
+    {
+        float width = model?.WheelWidth ?? 0.24f;
+        var tyres = new List<(Mesh, Matrix4x4)>();
+        var rims = new List<(Mesh, Matrix4x4)>();
+        foreach (float x in new[] { -PlayerCar.Track / 2, PlayerCar.Track / 2 })
+            foreach (float z in new[] { -PlayerCar.Wheelbase / 2, PlayerCar.Wheelbase / 2 })
+            {
+                // Each wheel turned a little differently, as cars are parked.
+                var place = Matrix4x4.CreateRotationX(x * 1.7f + z) * Matrix4x4.CreateTranslation(x, PlayerCar.WheelRadius, z);
+                tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, simple), place));
+                rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple), place));
+            }
+        Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, 0.12f));
+        Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f))
+            .CastShadows = false; // inside the tyres' shadow
+    }
+
+    /// <summary>Gives the driving wheels (their models below <paramref name="wheelModels"/>) the tyres and rims of a model.</summary>
+    public static void DressWheels(Runtime rt, CarModelDefinition model, IEnumerable<Transform> wheelModels)
+    {
+        var rim = new Material($"{model.Name} rims", model.RimColor) { Gloss = 0.85f };
+        foreach (var w in wheelModels)
+            foreach (var r in w.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.SceneObject.Name == WheelTyre) r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth);
+                else if (r.SceneObject.Name == WheelRim)
+                {
+                    r.Mesh = CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
+                    r.SharedMaterial = rim;
+                    r.CastShadows = false; // inside the tyre's shadow
+                }
+            }
+    }
+
+    /// <summary>Names of the two renderers of a driving wheel's model.</summary>
+    public const string WheelTyre = "Tyre";
+
+    public const string WheelRim = "Rim";
+
+    public static readonly Color TyreColor = new(0.07f, 0.07f, 0.08f);
+
+    public static readonly Color DefaultRim = new(0.74f, 0.76f, 0.79f);
+
+    private static bool SameLook(CarPartDefinition a, CarPartDefinition b) =>
+        a.Light == b.Light && a.Paint == b.Paint && a.Color == b.Color && a.Emission == b.Emission && a.Gloss == b.Gloss;
+
+    private static Mesh UnitMesh(CarPartShape shape) => shape switch
+    {
+        CarPartShape.Cylinder => MeshShapes.UnitCylinder,
+        CarPartShape.Sphere => MeshShapes.UnitSphere,
+        _ => MeshShapes.Cube,
+    };
+
+    // A rounded part is built at its size (its edges would stretch with a scale); the others are unit shapes scaled.
+    private static Mesh PartMesh(CarPartDefinition p, bool simple) =>
+        p.Shape == CarPartShape.Rounded
+            // A simple car's small parts (bars, lamps) are plain boxes: at a distance their bevel does not show.
+            ? CarMeshes.Rounded(p.Size, simple && p.Bevel < 0.035f ? 0f : p.Bevel, p.Taper, p.Slant, simple ? 1 : null)
+            : UnitMesh(p.Shape);
+
+    private static Matrix4x4 Place(CarPartDefinition p)
+    {
+        var scale = p.Shape == CarPartShape.Rounded ? Matrix4x4.Identity : Matrix4x4.CreateScale(p.Size);
+        return scale * Matrix4x4.CreateFromQuaternion(Rotation.Euler(p.Rotation)) * Matrix4x4.CreateTranslation(p.Offset);
+    }
+
+    private static MeshRenderer Shape(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material)
+    {
+        var o = rt.CreateObject(name, parent);
+        o.Layer = parent.Layer;
+        o.Tag = parent.Tag;
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.SharedMaterial = material;
+        return mr;
+    }
 }

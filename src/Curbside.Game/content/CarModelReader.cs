@@ -58,10 +58,18 @@ public static class CarModelReader
                     if (parts.Count > CarModelFormat.MaxParts) r.Problem("parts", $"{parts.Count} parts; at most {CarModelFormat.MaxParts}");
                     if (parts.Count > 0 && parts[0].Emission is null)
                         r.Problem($"parts[0] ({parts[0].Name})", "the first part is the brake light and needs an \"emission\" colour");
+                    for (int k = 1; k < parts.Count; k++)
+                        if (parts[k].Light != CarLight.None && parts[k].Emission is null)
+                            r.Problem($"parts[{k}] ({parts[k].Name})", "a lamp (\"light\") needs an \"emission\" colour");
                 }
             }
             r.ThrowIfAny(problems => new CarModelFormatException(problems));
-            return new CarModelDefinition(file, top.Text("name"), parts);
+            return new CarModelDefinition(file, top.Text("name"), parts)
+            {
+                WheelWidth = top.Number("wheelWidth"),
+                RimColor = top.Colour("rimColor") ?? new Color(0.74f, 0.76f, 0.79f),
+                Spokes = (int)MathF.Round(top.Number("spokes")),
+            };
         }
     }
 
@@ -73,10 +81,24 @@ public static class CarModelReader
         var shape = v.OptionalText("shape") switch
         {
             "cylinder" => CarPartShape.Cylinder,
+            "rounded" => CarPartShape.Rounded,
             "sphere" => CarPartShape.Sphere,
             _ => CarPartShape.Box,
         };
         return new CarPartDefinition(name, shape, v.Vector3("size"), v.Vector3("offset"), v.Vector3("rotation"),
-            v.Colour("color") ?? Color.Black, v.Colour("emission"), v.Number("gloss"));
+            v.Colour("color") ?? Color.Black, v.Colour("emission"), v.Number("gloss"))
+        {
+            Bevel = v.Number("bevel"),
+            Taper = v.Vector2("taper"),
+            Slant = v.Number("slant"),
+            Light = index == 0 ? CarLight.Brake : v.OptionalText("light") switch
+            {
+                "brake" => CarLight.Brake,
+                "reverse" => CarLight.Reverse,
+                "head" => CarLight.Head,
+                _ => CarLight.None,
+            },
+            Paint = v.Flag("paint"),
+        };
     }
 }

@@ -26,6 +26,7 @@ public static class LevelBuilder
         var ctx = new LevelBuildContext(runtime, root, level);
         Ground(ctx);
         foreach (var piece in level.Pieces) piece.Type.Build(ctx, piece);
+        ShadeGround(ctx);
         return root;
     });
 
@@ -96,29 +97,73 @@ public static class LevelBuilder
         // A reflective floor gets a material of its own: the reflection is drawn into it alone.
         var floorMaterial = g.Reflective
             ? new Material("polished floor", new Color(0.32f, 0.34f, 0.38f)) { Texture = "checker", Gloss = 0.9f, TextureTiling = 2f, ReflectionStrength = 0.45f }
-            : Palette.Shared(rt, "ground " + g.Texture, g.Texture == "grass" ? Palette.Grass : Palette.Asphalt, g.Texture, 0.1f, 4f);
+            : Palette.Shared(rt, "ground " + g.Texture, GroundColour(g.Texture), g.Texture, 0.1f, 4f);
         var surface = Part(rt, ground, g.Reflective ? ReflectiveFloorName : "Ground surface", MeshShapes.UnitPlane,
             new Vector3(0, 0.5f, 0), new Vector3(g.Size.X, 1, g.Size.Y), floorMaterial);
-        surface.GetComponent<MeshRenderer>()!.Static = !g.Reflective;
+        var surfaceRenderer = surface.GetComponent<MeshRenderer>()!;
+        surfaceRenderer.Static = !g.Reflective;
+        // Nothing lies under the ground for it to shade: it stays out of the sun's depth map.
+        surfaceRenderer.CastShadows = false;
 
         // A wide lawn around the lot, so the course does not end at the edge of the world.
-        var lawn = Part(rt, ctx.Root, "Lawn", MeshShapes.UnitPlane, new Vector3(g.Center.X, -0.02f, g.Center.Y),
-            new Vector3(g.Size.X + 160, 1, g.Size.Y + 160), Palette.Shared(rt, "lawn", Palette.Grass, "grass", 0.05f, 6f));
+        var lawnSize = g.Size + new Vector2(160, 160);
+        var lawn = Part(rt, ctx.Root, "Lawn", AmbientShade.Lawn(lawnSize, g.Center), new Vector3(g.Center.X, -0.02f, g.Center.Y),
+            Vector3.One, Palette.Shared(rt, "lawn", Palette.Grass, "grass", 0.05f, 6f));
         lawn.Tag = "Untagged";
+        lawn.GetComponent<MeshRenderer>()!.CastShadows = false;
+
+        // Outdoors, a town on the horizon; the same level always has the same one.
+        var sky = ground.AddComponent<SkyBackdrop>();
+        sky.Skyline = !g.Reflective;
+        sky.Seed = (int)(g.Size.X * 31 + g.Size.Y * 17 + g.Center.Y);
+    }
+
+    private static Color GroundColour(string texture) => texture switch
+    {
+        "grass" => Palette.Grass,
+        "concrete" => new Color(0.58f, 0.58f, 0.57f),
+        _ => Palette.Asphalt,
+    };
+
+    // Once everything stands, the ground takes the shade of what stands on it: drawn over the
+    // ground after everything solid (a reflective floor is drawn late too), in one draw.
+    private static void ShadeGround(LevelBuildContext ctx)
+    {
+        var around = AmbientShade.Footprints(ctx.Root);
+        if (around.Count == 0) return;
+        var shade = Part(ctx.Runtime, ctx.Root, "Ground shade", AmbientShade.Contact(around), Vector3.Zero, Vector3.One,
+            Palette.Shared(ctx.Runtime, "ground shade", new Color(1f, 1f, 1f, 0.99f), null, 0f), isStatic: false);
+        shade.Tag = SceneObject.Untagged;
+        shade.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     internal static void Wall(LevelBuildContext ctx, PieceDefinition p)
     {
         var size = p.Size;
         var mat = Palette.Shared(ctx.Runtime, "wall", p.Color!.Value, "concrete", 0.1f, 2f);
-        SolidBox(ctx, $"Wall {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer);
+        Bevel(SolidBox(ctx, $"Wall {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer), size, p.Position.Y);
+    }
+
+    /// <summary>
+    /// Gives a box standing on the ground rounded edges that catch the light, and a foot that
+    /// darkens where it meets the ground. Paper-thin boxes (painted lines) stay as they are.
+    /// </summary>
+    private static void Bevel(SceneObject box, Vector3 size, float baseHeight)
+    {
+        if (size.Y < 0.05f || box.Transform.ChildCount == 0) return;
+        var look = box.Transform.Children[0];
+        if (look.SceneObject.GetComponent<MeshRenderer>() is not { } mr) return;
+        float bevel = MathF.Min(0.05f, MathF.Min(0.2f * MathF.Min(size.X, size.Z), 0.3f * size.Y));
+        var mesh = CarMeshes.Rounded(size, bevel, Vector2.One, 0f, steps: 1);
+        mr.Mesh = MathF.Abs(baseHeight) < 0.05f ? AmbientShade.Foot(mesh, -size.Y / 2, size.Y) : mesh;
+        look.LocalScale = Vector3.One;
     }
 
     internal static void Block(LevelBuildContext ctx, PieceDefinition p)
     {
         var size = p.Size;
         var mat = Palette.Shared(ctx.Runtime, "block", p.Color!.Value, p.Text("texture"), 0.15f, 2f);
-        SolidBox(ctx, $"Block {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer);
+        Bevel(SolidBox(ctx, $"Block {p.Index}", p.Position + new Vector3(0, size.Y * 0.5f, 0), size, p.Yaw, mat, p.Role.Tag, p.Role.Layer), size, p.Position.Y);
     }
 
     internal static void Cone(LevelBuildContext ctx, PieceDefinition p)
@@ -158,6 +203,42 @@ public static class LevelBuilder
         var color = p.Color!.Value;
         var o = SolidBox(ctx, $"Parked car {p.Index}", p.Position + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f), p.Yaw,
             Palette.Shared(ctx.Runtime, "car paint", color, null, 0.6f), visible: false);
+        // The parked cars are the game's own three, in turn, in the level's paint, shrunk where
+        // needed to fit their collider.
+        var model = ParkedModel(rt, p.Index);
+        if (model is null)
+        {
+            BoxCar(ctx, o, color);
+            return;
+        }
+        var chassis = rt.CreateObject($"Parked car {p.Index} chassis", o);
+        chassis.Tag = o.Tag;
+        chassis.Layer = o.Layer;
+        chassis.Transform.LocalPosition = new Vector3(0, -0.75f, 0);
+        float fit = Math.Min(1f, 4.2f / Math.Max(model.Length, 0.1f));
+        chassis.Transform.LocalScale = new Vector3(fit);
+        CarModelBuilder.Build(rt, model, chassis.Transform, paint: color, simple: true);
+        CarModelBuilder.StandingWheels(rt, chassis, model, simple: true);
+    }
+
+    private static CarModelDefinition? ParkedModel(Runtime rt, int index)
+    {
+        var models = rt.Context.Get<ParkedModels>();
+        int n = index % 3 + 1;
+        if (!models.ByNumber.TryGetValue(n, out var m))
+            models.ByNumber[n] = m = CarModelReader.TryLoad(rt.Assets, CarController.CarPathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return m;
+    }
+
+    private sealed class ParkedModels
+    {
+        public Dictionary<int, CarModelDefinition?> ByNumber { get; } = new();
+    }
+
+    // The stand-in when the car files cannot be read: a body, a cabin and four wheels.
+    private static void BoxCar(LevelBuildContext ctx, SceneObject o, Color color)
+    {
+        var rt = ctx.Runtime;
         var paint = Palette.Shared(ctx.Runtime, "car paint", color, null, 0.6f);
         var glass = Palette.Shared(ctx.Runtime, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
         var tyre = Palette.Shared(ctx.Runtime, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
@@ -231,7 +312,7 @@ public static class LevelBuilder
                 break;
             default:
                 Part(rt, o, "Trunk", MeshShapes.UnitCylinder, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared(rt, "trunk", Palette.Trunk, null, 0.05f));
-                Part(rt, o, "Crown", MeshShapes.UnitSphere, new Vector3(0, 2.8f * s, 0), new Vector3(2.4f, 2.6f, 2.4f) * s, Palette.Shared(rt, "leaves", p.Color ?? Palette.Leaves, null, 0.05f));
+                Part(rt, o, "Crown", LevelMeshes.TreeCrown, new Vector3(0, 2.8f * s, 0), new Vector3(2.4f, 2.6f, 2.4f) * s, Palette.Shared(rt, "leaves", p.Color ?? Palette.Leaves, null, 0.05f));
                 break;
         }
     }

@@ -7,9 +7,32 @@ namespace Curbside.Game;
 public static class LevelMeshes
 {
     private static Mesh? s_cone;
+    private static Mesh? s_crown;
 
     /// <summary>A traffic cone body 0.7 high on a square foot, origin on the ground.</summary>
     public static Mesh Cone => s_cone ??= MakeCone(0.18f, 0.04f, 0.7f, 16);
+
+    /// <summary>
+    /// A tree's crown about the size of the unit sphere: one big clump and two smaller ones on top,
+    /// darker underneath where the leaves shade each other.
+    /// </summary>
+    public static Mesh TreeCrown => s_crown ??= MakeCrown();
+
+    private static Mesh MakeCrown()
+    {
+        var clump = MeshShapes.Sphere(0.5f, 10, 7);
+        var crown = CarMeshes.Merge("tree crown", new (Mesh, Matrix4x4)[]
+        {
+            (clump, Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, -0.06f, 0)),
+            (clump, Matrix4x4.CreateScale(0.62f) * Matrix4x4.CreateTranslation(0.2f, 0.24f, -0.12f)),
+            (clump, Matrix4x4.CreateScale(0.55f) * Matrix4x4.CreateTranslation(-0.18f, 0.2f, 0.17f)),
+        });
+        return crown.Tinted("tree crown", (p, _) =>
+        {
+            float k = 0.68f + 0.32f * Math.Clamp(p.Y + 0.5f, 0f, 1f);
+            return new Color(k, k, k);
+        });
+    }
 
     private static Mesh MakeCone(float bottom, float top, float height, int segments)
     {

@@ -40,6 +40,7 @@ public static class MenuBackdrop
     public static Parts Build(Runtime rt)
     {
         var root = rt.CreateObject("Environment");
+        root.AddComponent<SkyBackdrop>().Seed = 7;
 
         Box(rt, root, "Grass", new Vector3(0, -0.06f, 0), new Vector3(120, 0.1f, 120), Palette.Grass, "menu grass");
         Box(rt, root, "Lot", new Vector3(0, -0.02f, -3), new Vector3(34, 0.06f, 26), Palette.Asphalt, "menu asphalt");
@@ -68,14 +69,10 @@ public static class MenuBackdrop
             menuCars[i].SetActive(false);
         }
 
-        Car(rt, root, "Parked White", s_parked[0]).Transform.LocalPosition = new Vector3(-2 * BayWidth, 0, 0);
-        var grey = Car(rt, root, "Parked Grey", s_parked[1]);
-        grey.Transform.LocalPosition = new Vector3(2 * BayWidth, 0, 0.2f);
-        grey.Transform.LocalRotation = Rotation.Euler(0, 180, 0);
-        var yellow = Car(rt, root, "Parked Yellow", s_parked[2]);
-        yellow.Transform.LocalPosition = new Vector3(BayWidth, 0, -10.5f);
-        yellow.Transform.LocalRotation = Rotation.Euler(0, 4, 0);
-        Car(rt, root, "Parked Red", PlayerCars[0] with { Body = new Color(0.55f, 0.12f, 0.16f) }).Transform.LocalPosition = new Vector3(-3 * BayWidth, 0, -10.5f);
+        Parked(rt, root, "Parked White", 1, 0, new Vector3(-2 * BayWidth, 0, 0), 0f);
+        Parked(rt, root, "Parked Grey", 2, 1, new Vector3(2 * BayWidth, 0, 0.2f), 180f);
+        Parked(rt, root, "Parked Yellow", 1, 2, new Vector3(BayWidth, 0, -10.5f), 4f);
+        Parked(rt, root, "Parked Red", 3, -1, new Vector3(-3 * BayWidth, 0, -10.5f), 0f);
 
         for (int i = 0; i < 5; i++) Cone(rt, root, new Vector3(-6f + i * 3f, 0, -5.2f));
         Cone(rt, root, new Vector3(3.2f, 0, 2.4f));
@@ -96,15 +93,25 @@ public static class MenuBackdrop
         return model is null ? Car(rt, parent, name, PlayerCars[index]) : ModelCar(rt, parent, name, model);
     }
 
-    /// <summary>A player car from its model file, on the wheels the driving car has.</summary>
-    private static SceneObject ModelCar(Runtime rt, SceneObject parent, string name, CarModelDefinition model)
+    /// <summary>A player car from its model file, on the wheels of the car kit.</summary>
+    private static SceneObject ModelCar(Runtime rt, SceneObject parent, string name, CarModelDefinition model, Color? paint = null)
     {
         var car = rt.CreateObject(name, parent);
-        CarModelBuilder.Build(rt, model, car.Transform);
-        foreach (float x in new[] { -PlayerCar.Track / 2, PlayerCar.Track / 2 })
-            foreach (float z in new[] { -PlayerCar.Wheelbase / 2, PlayerCar.Wheelbase / 2 })
-                Wheel(rt, car, new Vector3(x, PlayerCar.WheelRadius, z), PlayerCar.WheelRadius);
+        CarModelBuilder.Build(rt, model, car.Transform, paint);
+        CarModelBuilder.StandingWheels(rt, car, model);
         return car;
+    }
+
+    /// <summary>A parked car: one of the game's cars in another paint (the drawn look if its file is missing).</summary>
+    private static void Parked(Runtime rt, SceneObject root, string name, int modelNumber, int look, Vector3 at, float yaw)
+    {
+        var model = CarModelReader.TryLoad(rt.Assets, CarController.CarPathPrefix + modelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var paint = look >= 0 ? s_parked[look].Body : new Color(0.55f, 0.12f, 0.16f);
+        var car = model is null
+            ? Car(rt, root, name, look >= 0 ? s_parked[look] : PlayerCars[0] with { Body = paint })
+            : ModelCar(rt, root, name, model, paint);
+        car.Transform.LocalPosition = at;
+        car.Transform.LocalRotation = Rotation.Euler(0, yaw, 0);
     }
 
     /// <summary>A car of boxes: origin on the ground between the wheels, facing +Z.</summary>

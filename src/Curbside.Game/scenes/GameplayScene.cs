@@ -114,6 +114,10 @@ public static class GameplayScene
         banner.hint = hud.Hint;
 
         var car = PlayerCar.Build(rt, null, start.Position, start.Rotation);
+        // The moments: sparks and a shake at a crash, confetti over the bay at a win.
+        car.Car.AddComponent<CrashSparks>();
+        camObj.AddComponent<CameraShake>().cam = camera;
+        generalObj.AddComponent<WinConfetti>().car = car.Car.Transform;
         car.Controller.TDC = topDown;
         car.Controller.CC = driving;
         car.Controller.CollisionCameraScript = crash;

@@ -161,13 +161,16 @@ public sealed class Hud
         info.AddComponent<AutoDisableCrashNotice>(); // the hint steps aside after a few seconds
         g.CrashInfo = info;
 
-        var crashed = Panel(rt, canvas, "Crashed Image", Middle, new Vector2(0, 80), new Vector2(640, 150), new Color(0.86f, 0.2f, 0.16f, 0.95f), 30f).SceneObject;
-        Label(rt, crashed, "Text", "CRASH!", Middle, Vector2.Zero, new Vector2(600, 140), 96f, Color.White, bold: true);
+        // The banners stand high on the screen, clear of the car in the middle.
+        var crashed = Panel(rt, canvas, "Crashed Image", TopMiddle, new Vector2(0, -150), new Vector2(520, 120), new Color(0.86f, 0.2f, 0.16f, 0.95f), 30f).SceneObject;
+        Label(rt, crashed, "Text", "CRASH!", Middle, Vector2.Zero, new Vector2(500, 110), 80f, Color.White, bold: true);
+        crashed.AddComponent<PanelEntrance>().slide = new Vector2(0, 40f);
         crashed.SetActive(false);
         g.crashedImage = crashed;
 
-        var success = Panel(rt, canvas, "Success Image", Middle, new Vector2(0, 80), new Vector2(640, 150), new Color(0.22f, 0.7f, 0.36f, 0.95f), 30f).SceneObject;
-        Label(rt, success, "Text", "PARKED!", Middle, Vector2.Zero, new Vector2(600, 140), 96f, Color.White, bold: true);
+        var success = Panel(rt, canvas, "Success Image", TopMiddle, new Vector2(0, -150), new Vector2(520, 120), new Color(0.22f, 0.7f, 0.36f, 0.95f), 30f).SceneObject;
+        Label(rt, success, "Text", "PARKED!", Middle, Vector2.Zero, new Vector2(500, 110), 80f, Color.White, bold: true);
+        success.AddComponent<PanelEntrance>().slide = new Vector2(0, 40f);
         success.SetActive(false);
         g.successImage = success;
 
@@ -181,8 +184,8 @@ public sealed class Hud
         settingsP.AddListener(() => settingsScreen.Open(settingsP));
         g.pausePanel = pausePanel;
 
-        var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(560, 420));
-        g.crashReason = Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(500, 40), 26f, Ink);
+        var (overPanel, overCard) = Modal(rt, canvas, "Game Over Panel", "Crashed", Stop, new Vector2(460, 420), aside: true);
+        g.crashReason = Label(rt, overCard, "Why", "Every touch counts. Try again!", Middle, new Vector2(0, 50), new Vector2(420, 40), 24f, Ink);
         // The way out appears a moment after the panel, so a tap meant for the pedals cannot restart by accident.
         var overButtons = Fill(rt, overCard, "Restart Buttons").SceneObject;
         var restartO = TextButton(rt, overButtons, "Restart", "TRY AGAIN", Middle, new Vector2(0, -40), new Vector2(360, 76), Go, g.RestartButton);
@@ -193,7 +196,7 @@ public sealed class Hud
         Promotions.BuildEndPanel(rt, overPanel, overCard);
         g.gameoverPanel = overPanel;
 
-        var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(640, 640));
+        var (donePanel, doneCard) = Modal(rt, canvas, "Complete Panel", "Level complete", Go, new Vector2(460, 640), aside: true);
         var winStars = donePanel.AddComponent<WinStars>();
         winStars.general = g;
         winStars.audioSource = donePanel.AddComponent<AudioSource>();
@@ -204,10 +207,10 @@ public sealed class Hud
         for (int i = 0; i < 3; i++)
         {
             // One line per star: the star and why it was (or was not) earned.
-            var row = Panel(rt, doneCard, "Star Row " + (i + 1), Middle, new Vector2(0, 190 - i * 58), new Vector2(560, 50), PanelDark, 25f, Middle);
+            var row = Panel(rt, doneCard, "Star Row " + (i + 1), Middle, new Vector2(0, 190 - i * 58), new Vector2(420, 50), PanelDark, 25f, Middle);
             winStars.rows[i] = row.SceneObject;
             winStars.stars[i] = Picture(rt, row.SceneObject, "Star", "star", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(38, 38), pivot: new Vector2(0, 0.5f));
-            winStars.reasons[i] = Label(rt, row.SceneObject, "Reason", "", new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(480, 44), 25f, Color.White, TextAlign.Left, pivot: new Vector2(0, 0.5f));
+            winStars.reasons[i] = Label(rt, row.SceneObject, "Reason", "", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(346, 44), 22f, Color.White, TextAlign.Left, pivot: new Vector2(0, 0.5f));
         }
         // Each showing of the panel starts from unlit stars.
         donePanel.AddComponent<MakeStarsBlack>().starimages = winStars.stars;

@@ -14,6 +14,7 @@ public static class InterfaceKit
     public static readonly Color Calm = new(0.22f, 0.5f, 0.86f);
     public static readonly Color Ink = new(0.1f, 0.11f, 0.14f);
     public static readonly Color Dim = new(0, 0, 0, 0.55f);
+    public static readonly Color AsideDim = new(0, 0, 0, 0.18f);
     public static readonly Color Night = new(0.09f, 0.15f, 0.26f);
     public static readonly Color Locked = new(0.4f, 0.44f, 0.52f);
     public static readonly Color Muted = new(0.72f, 0.76f, 0.82f);
@@ -113,6 +114,7 @@ public static class InterfaceKit
     {
         var img = Panel(rt, parent, name, anchor, position, size, color, Math.Min(size.Y * 0.5f, 22f), pivot);
         var b = img.SceneObject.AddComponent<Button>();
+        img.SceneObject.AddComponent<ButtonFeel>();
         if (onClick is not null) b.AddListener(onClick);
         var t = Label(rt, img.SceneObject, "Label", label, Middle, Vector2.Zero, size, fontSize, labelColor ?? Color.White, bold: true);
         t.RaycastTarget = false;
@@ -125,6 +127,7 @@ public static class InterfaceKit
     {
         var img = Panel(rt, parent, name, anchor, position, new Vector2(size, size), backing ?? PanelDark, size * 0.5f, pivot);
         var b = img.SceneObject.AddComponent<Button>();
+        img.SceneObject.AddComponent<ButtonFeel>();
         if (onClick is not null) b.AddListener(onClick);
         var icon = Picture(rt, img.SceneObject, "Icon", sprite, Middle, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), pivot: Middle);
         icon.RaycastTarget = false;
@@ -139,15 +142,37 @@ public static class InterfaceKit
         var trigger = img.SceneObject.AddComponent<PointerTrigger>();
         trigger.Add(PointerTriggerKind.Down, () => onChange(true));
         trigger.Add(PointerTriggerKind.Up, () => onChange(false));
+        // Held, the control sinks and takes the accent colour, so the player sees it act.
+        var rest = img.Color;
+        trigger.Add(PointerTriggerKind.Down, () =>
+        {
+            img.Color = Color.Lerp(rest, Accent, 0.55f);
+            img.Transform.LocalScale = new Vector3(0.93f, 0.93f, 1f);
+        });
+        trigger.Add(PointerTriggerKind.Up, () =>
+        {
+            img.Color = rest;
+            img.Transform.LocalScale = Vector3.One;
+        });
         return trigger;
     }
 
-    /// <summary>A full-screen dim layer with a centred card, hidden until shown.</summary>
-    public static (SceneObject Overlay, SceneObject Card) Modal(Runtime rt, SceneObject canvas, string name, string title, Color titleColor, Vector2 cardSize)
+    /// <summary>
+    /// A full-screen dim layer with a card, hidden until shown; the card enters with a short
+    /// tween. A card <paramref name="aside"/> stands at the left edge over a lighter dim, so the
+    /// scene it reports on (the crashed or the parked car) stays in view in the middle, and the
+    /// right edge stays free for the promotion and WATCH REPLAY.
+    /// </summary>
+    public static (SceneObject Overlay, SceneObject Card) Modal(Runtime rt, SceneObject canvas, string name, string title, Color titleColor, Vector2 cardSize,
+        bool aside = false)
     {
         var overlay = Fill(rt, canvas, name).SceneObject;
-        overlay.AddComponent<Image>().Color = Dim;
-        var card = Panel(rt, overlay, "Card", Middle, Vector2.Zero, cardSize, PanelLight, 28f, Middle).SceneObject;
+        overlay.AddComponent<Image>().Color = aside ? AsideDim : Dim;
+        var card = aside
+            ? Panel(rt, overlay, "Card", Left, new Vector2(40, 0), cardSize, PanelLight, 28f, Left).SceneObject
+            : Panel(rt, overlay, "Card", Middle, Vector2.Zero, cardSize, PanelLight, 28f, Middle).SceneObject;
+        // Up from a little lower: a card at the edge that slid in sideways would start out of the window.
+        card.AddComponent<PanelEntrance>().slide = new Vector2(0, aside ? -24f : -40f);
         Label(rt, card, "Title", title, TopMiddle, new Vector2(0, -28), new Vector2(cardSize.X - 40, 70), 54f, titleColor, bold: true, pivot: TopMiddle);
         overlay.SetActive(false);
         return (overlay, card);

@@ -190,17 +190,15 @@ public static class PlayerCar
         return source;
     }
 
-    /// <summary>A tyre with a rim and two spokes, its axle along X; the wheel script moves it every frame.</summary>
+    /// <summary>A treaded tyre and a spoked rim, axle along X; the wheel script moves it every frame and the car's model dresses it.</summary>
     private static SceneObject WheelModel(Runtime rt, SceneObject car, string name, Vector3 position, Quaternion rotation)
     {
         var model = Child(rt, car, name, Vector3.Zero);
         model.Transform.Position = position - Vector3.Transform(new Vector3(0, SuspensionTravel * 0.5f, 0), rotation);
-        var tyre = Palette.Shared(rt, "tyre", new Color(0.07f, 0.07f, 0.08f), null, 0.1f);
-        var rim = Palette.Shared(rt, "rim", new Color(0.72f, 0.74f, 0.77f), null, 0.8f);
-        Part(rt, model, "Tyre", MeshShapes.UnitCylinder, new Vector3(WheelRadius * 2f, 0.24f, WheelRadius * 2f), Rotation.Euler(0, 0, 90), tyre);
-        Part(rt, model, "Rim", MeshShapes.UnitCylinder, new Vector3(0.42f, 0.25f, 0.42f), Rotation.Euler(0, 0, 90), rim);
-        Part(rt, model, "Spoke", MeshShapes.Cube, new Vector3(0.26f, 0.4f, 0.07f), Quaternion.Identity, rim);
-        Part(rt, model, "Spoke across", MeshShapes.Cube, new Vector3(0.26f, 0.07f, 0.4f), Quaternion.Identity, rim);
+        var tyre = Palette.Shared(rt, "tyre", CarModelBuilder.TyreColor, null, 0.12f);
+        var rim = Palette.Shared(rt, "rim", CarModelBuilder.DefaultRim, null, 0.85f);
+        Part(rt, model, CarModelBuilder.WheelTyre, CarMeshes.Tyre(WheelRadius, 0.24f), Vector3.One, Quaternion.Identity, tyre);
+        Part(rt, model, CarModelBuilder.WheelRim, CarMeshes.Rim(WheelRadius, 0.24f, 5), Vector3.One, Quaternion.Identity, rim);
         return model;
     }
 

@@ -148,7 +148,10 @@ public sealed class CarController : Behaviour
             Log.Error($"Car model '{path}' could not be used; the car shows model 'Cars/1' instead.");
             model = CarModelReader.TryLoad(Runtime.Assets, "Cars/1");
         }
-        if (model is not null) temp = CarModelBuilder.Build(Runtime, model, chasis);
+        if (model is null) return;
+        temp = CarModelBuilder.Build(Runtime, model, chasis, followGear: true);
+        var wheelModels = new[] { frontWheel, frontWheel2, rearWheel, rearWheel2 }.Select(w => w?.SceneObject.GetComponent<HoldPosition>()?.wheelModel).OfType<Transform>();
+        CarModelBuilder.DressWheels(Runtime, model, wheelModels);
     }
 
     /// <summary>Runs every physics step: speed limit, drive, steering, brakes and the brake light.</summary>

@@ -18,7 +18,8 @@ public sealed class GeometryTests
             int b = q * 4;
             new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 }.CopyTo(idx, q * 6);
         }
-        var parts = GpuMesh.Split(v, new Vector3[v.Length], new Vector2[v.Length], idx).ToList();
+        var colours = v.Select(p => new Color(p.X / quads, p.Z, 0.5f)).ToArray();
+        var parts = GpuMesh.Split(v, new Vector3[v.Length], new Vector2[v.Length], colours, idx).ToList();
         Assert.True(parts.Count >= 3);
         Assert.All(parts, p => Assert.True(p.V.Length <= GpuMesh.MaxVertices));
         Assert.Equal(idx.Length, parts.Sum(p => p.I.Length));
@@ -26,6 +27,8 @@ public sealed class GeometryTests
         var original = Enumerable.Range(0, idx.Length / 3).Select(t => (v[idx[t * 3]], v[idx[t * 3 + 1]], v[idx[t * 3 + 2]])).ToHashSet();
         var split = parts.SelectMany(p => Enumerable.Range(0, p.I.Length / 3).Select(t => (p.V[p.I[t * 3]], p.V[p.I[t * 3 + 1]], p.V[p.I[t * 3 + 2]]))).ToHashSet();
         Assert.True(original.SetEquals(split));
+        // Each vertex keeps its own colour.
+        Assert.All(parts, p => Assert.Equal(p.V.Select(x => new Color(x.X / quads, x.Z, 0.5f)), p.C!));
     }
 
     [Fact]
@@ -34,8 +37,11 @@ public sealed class GeometryTests
         var cube = MeshShapes.Cube;
         var moved = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(10, 0, 0);
         var mirrored = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(-10, 0, 0);
-        var (v, n, _, i) = StaticBatches.Merge(new[] { (cube, moved), (cube, mirrored) });
+        // One carries baked shade, the other none: that one comes out white.
+        var shaded = cube.Tinted("shaded cube", (p, _) => p.Y < 0 ? new Color(0.5f, 0.5f, 0.5f) : Color.White);
+        var (v, n, _, c, i) = StaticBatches.Merge(new[] { (shaded, moved), (cube, mirrored) });
         Assert.Equal(cube.Vertices.Length * 2, v.Length);
+        Assert.Equal(shaded.Colors!.Concat(Enumerable.Repeat(Color.White, cube.Vertices.Length)), c!);
         Assert.Equal(new Vector3(11, 1, 1), v.Take(cube.Vertices.Length).Aggregate(Vector3.Max));
         Assert.Equal(-9.5f, v.Skip(cube.Vertices.Length).Max(p => p.X));
         for (int t = 0; t < i.Length; t += 3)

@@ -80,7 +80,7 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(new[]
         {
             $"{dir}/Levels/level_30.json: (file): the game never loads it: level files are named Level_N.json (N = 1, 2, ...)",
-            $"{dir}/Cars/2.json: (top level): unknown key \"colour\" (known: name, parts)",
+            $"{dir}/Cars/2.json: (top level): unknown key \"colour\" (known: name, parts, wheelWidth, rimColor, spokes)",
             $"{dir}/Cars/2.json: parts: a model needs at least one part",
         }, report.Problems.Select(p => p.ToString()).ToArray());
     }

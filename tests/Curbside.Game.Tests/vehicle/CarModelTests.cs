@@ -33,9 +33,67 @@ public sealed class CarModelTests
         Assert.Same(chassis.Transform, root.Transform.Parent);
         Assert.Equal(chassis.Transform.Position, root.Transform.Position);
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
-        Assert.Equal(model.Parts.Count, renderers.Count);
+        // Parts that look alike are one mesh: a car is a handful of draws, not one per part.
+        int looks = model.Parts.Select(p => (p.Color, p.Emission, p.Gloss, p.Light, p.Paint)).Distinct().Count();
+        Assert.Equal(looks, renderers.Count);
         Assert.Equal(renderers.Count, renderers.Select(r => r.SharedMaterial).Distinct().Count());
         Assert.Equal(model.Parts[0].Emission, renderers[0].SharedMaterial!.Emission);
+        // Both brake lamps sit in the first renderer, the one the car controller lights.
+        var brakeMesh = renderers[0].Mesh!;
+        Assert.True(brakeMesh.Bounds.Size.X > 1f, $"the brake renderer spans {brakeMesh.Bounds.Size.X} m across");
+    }
+
+    [Fact]
+    public void AParkedCarIsRepaintedAndBlinksItsPaint()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var chassis = rt.CreateObject("chasis");
+        var model = CarModelReader.Parse("Cars/2", s_content.ReadText("Cars/2"));
+        var paint = new Color(0.9f, 0.8f, 0.1f);
+        var root = CarModelBuilder.Build(rt, model, chassis.Transform, paint);
+        var first = root.GetComponentsInChildren<MeshRenderer>()[0].SharedMaterial!;
+        Assert.Equal(paint, first.Color);
+        Assert.DoesNotContain(root.GetComponentsInChildren<MeshRenderer>(), r => r.SharedMaterial!.Color == model.Parts[1].Color);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1f, 1f, 0f)]
+    [InlineData(0.15f, 0.8f, 0.6f, -0.3f)]
+    [InlineData(0f, 1f, 1f, 0f)]
+    public void RoundedShellsKeepTheirSizeAndFaceOutwards(float bevel, float taperX, float taperZ, float slant)
+    {
+        var size = new System.Numerics.Vector3(1.6f, 0.6f, 2.4f);
+        var mesh = CarMeshes.Rounded(size, bevel, new System.Numerics.Vector2(taperX, taperZ), slant);
+        Assert.Equal(size.Y, mesh.Bounds.Size.Y, 3);
+        Assert.InRange(mesh.Bounds.Size.X, size.X * taperX - 1e-3f, size.X + 1e-3f);
+        Assert.InRange(mesh.Bounds.Size.Z, size.Z * taperZ - 1e-3f, size.Z + MathF.Abs(slant) + 1e-3f);
+        // Every triangle winds the way its normals face (the renderer culls the other side).
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[i]];
+            var b = mesh.Vertices[mesh.Indices[i + 1]];
+            var c = mesh.Vertices[mesh.Indices[i + 2]];
+            var face = System.Numerics.Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            var n = mesh.Normals[mesh.Indices[i]] + mesh.Normals[mesh.Indices[i + 1]] + mesh.Normals[mesh.Indices[i + 2]];
+            Assert.True(System.Numerics.Vector3.Dot(face, n) < 0f, $"triangle {i / 3} winds against its normals");
+        }
+        var top = mesh.Vertices.Where(v => v.Y > size.Y / 2 - 1e-3f).ToArray();
+        Assert.InRange(top.Max(v => v.X) - top.Min(v => v.X), 0f, size.X * taperX + 1e-3f);
+    }
+
+    [Fact]
+    public void TyresAndRimsAreClosedAroundTheAxle()
+    {
+        var tyre = CarMeshes.Tyre(PlayerCar.WheelRadius, 0.24f);
+        var rim = CarMeshes.Rim(PlayerCar.WheelRadius, 0.24f, 5);
+        Assert.Equal(PlayerCar.WheelRadius * 2, tyre.Bounds.Size.Y, 3);
+        Assert.Equal(0.24f, tyre.Bounds.Size.X, 3);
+        Assert.True(rim.Bounds.Size.Y < tyre.Bounds.Size.Y);
+        // The tread has blocks and grooves: two outer radii.
+        var radii = tyre.Vertices.Select(v => MathF.Round(MathF.Sqrt(v.Y * v.Y + v.Z * v.Z), 3)).Where(r => r > PlayerCar.WheelRadius * 0.9f).Distinct().Count();
+        Assert.True(radii >= 2, "the tread shows blocks and grooves");
     }
 
     [Theory]

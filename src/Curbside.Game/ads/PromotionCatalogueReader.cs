@@ -42,19 +42,10 @@ public static class PromotionCatalogueReader
     /// <summary>The catalogue in <paramref name="json"/>; throws <see cref="PromotionFormatException"/> with every problem found.</summary>
     public static PromotionCatalogue Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, ContentReader.JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new PromotionFormatException(file, "(file)", $"not valid JSON ({e.Message})");
-        }
+        var doc = ContentReader.ParseObject(file, json, "the catalogue must be one JSON object { ... }", static (f, entry, problem) => new PromotionFormatException(f, entry, problem));
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new PromotionFormatException(file, "(file)", "the catalogue must be one JSON object { ... }");
             var r = new Reading(new ContentReader(file));
             var top = r.Reader.Read(root, PromotionFormat.Catalogue, ContentReader.TopLevel);
             r.Host = r.CheckHost(top.OptionalText("storeHost"));

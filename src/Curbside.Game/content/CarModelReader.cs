@@ -31,19 +31,10 @@ public static class CarModelReader
     /// <summary>Reads a car model from its text; throws <see cref="CarModelFormatException"/> with every problem found.</summary>
     public static CarModelDefinition Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, ContentReader.JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new CarModelFormatException(file, "(file)", $"not valid JSON ({e.Message})");
-        }
+        var doc = ContentReader.ParseObject(file, json, "the model must be a JSON object { ... }", static (f, entry, problem) => new CarModelFormatException(f, entry, problem));
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new CarModelFormatException(file, "(file)", "the model must be a JSON object { ... }");
             var r = new ContentReader(file);
             var top = r.Read(root, CarModelFormat.Car, ContentReader.TopLevel);
             var parts = new List<CarPartDefinition>();

@@ -28,6 +28,30 @@ public sealed class ContentReader
 
     public static JsonDocumentOptions JsonOptions => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>
+    /// Parses a content file that must hold one JSON object; text that is not JSON, or JSON of
+    /// another shape (<paramref name="shape"/> says what it must be), throws the reader's own error
+    /// from <paramref name="fail"/>. The caller disposes the document.
+    /// </summary>
+    public static JsonDocument ParseObject(string file, string json, string shape, Func<string, string, string, Exception> fail)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw fail(file, "(file)", $"not valid JSON ({e.Message})");
+        }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            doc.Dispose();
+            throw fail(file, "(file)", shape);
+        }
+        return doc;
+    }
+
     public void Problem(string entry, string problem) => _problems.Add(new ContentProblem(File, entry, problem));
 
     /// <summary>Throws the exception <paramref name="make"/> builds from the problems noted so far, if any.</summary>

@@ -42,19 +42,10 @@ public static class LevelReader
     /// <summary>Reads a level from its text; throws <see cref="LevelFormatException"/> with every problem found.</summary>
     public static LevelDefinition Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, ContentReader.JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFormatException(file, "(file)", $"not valid JSON ({e.Message})");
-        }
+        var doc = ContentReader.ParseObject(file, json, "the level must be a JSON object { ... }", static (f, entry, problem) => new LevelFormatException(f, entry, problem));
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, "(file)", "the level must be a JSON object { ... }");
             var r = new ContentReader(file);
             var top = r.Read(root, LevelFormat.Level, ContentReader.TopLevel);
 

@@ -124,10 +124,18 @@ public static class CarModelBuilder
         foreach (var w in wheelModels)
             foreach (var r in w.SceneObject.GetComponentsInChildren<MeshRenderer>())
             {
-                if (r.SceneObject.Name == WheelTyre) r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth);
+                // Lighter wheels where the camera stands back (and for the sun, whose soft edges hide the tread).
+                if (r.SceneObject.Name == WheelTyre)
+                {
+                    r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth);
+                    r.FarMesh = CarMeshes.FarTyre(PlayerCar.WheelRadius, model.WheelWidth);
+                    r.FarDistance = FarWheelDistance;
+                }
                 else if (r.SceneObject.Name == WheelRim)
                 {
                     r.Mesh = CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
+                    r.FarMesh = CarMeshes.FarRim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
+                    r.FarDistance = FarWheelDistance;
                     r.SharedMaterial = rim;
                     r.CastShadows = false; // inside the tyre's shadow
                 }

@@ -21,12 +21,13 @@ public static class CarMeshes
     /// </summary>
     /// <remarks>
     /// The rounding takes <paramref name="steps"/> facets per edge; by default two, or one for a
-    /// small bevel (a lamp's reads the same with one facet, at a fifth of the triangles). The
-    /// software renderer pays for every triangle on its main thread, so a car keeps few.
+    /// bevel under 6 cm (a lamp's or a bonnet's reads the same with one facet, its normals still
+    /// round, at about a third of the triangles). The software renderer pays for every triangle
+    /// on its main thread, so a car keeps few.
     /// </remarks>
     public static Mesh Rounded(Vector3 size, float bevel, Vector2 taper, float slant, int? steps = null)
     {
-        int n = steps ?? (bevel >= 0.035f ? 2 : 1);
+        int n = steps ?? (bevel >= 0.06f ? 2 : 1);
         string key = FormattableString.Invariant($"rounded {size} {bevel} {taper} {slant} {n}");
         return Cached(key, () => MakeRounded(size, bevel, taper, slant, n));
     }

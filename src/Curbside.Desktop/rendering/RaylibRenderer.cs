@@ -329,7 +329,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             foreach (var r in _dynamic)
             {
                 if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
-                var gpu = _meshes.Get(r.Mesh!);
+                var gpu = _meshes.Get(r.FarMesh ?? r.Mesh!);
                 var world = r.Transform.LocalToWorld;
                 var (c, radius) = Frustum.Sphere(gpu.Bounds, world);
                 if (!frustum.Sees(c, radius)) continue;
@@ -367,6 +367,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var world = r.Transform.LocalToWorld;
             var (c, radius) = Frustum.Sphere(gpu.Bounds, world);
             if (!frustum.Sees(c, radius)) continue;
+            if (r.FarMesh is { } far && Vector3.DistanceSquared(c, eye) >= r.FarDistance * r.FarDistance) gpu = _meshes.Get(far);
             if (IsTransparent(m))
             {
                 _transparent.Add((Vector3.DistanceSquared(c, eye), r, world));
@@ -385,7 +386,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         try
         {
             foreach (var (_, r, world) in _transparent)
-                if (r.Mesh is { } mesh) DrawRenderer(_meshes.Get(mesh), r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
+                if (r.Mesh is { } mesh) DrawRenderer(_meshes.Get(Far(r, world, eye) ?? mesh), r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
         }
         finally
         {
@@ -393,6 +394,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
     }
+
+    private static Engine.Mesh? Far(MeshRenderer r, Matrix4x4 world, Vector3 eye) =>
+        r.FarMesh is { } far && Vector3.DistanceSquared(Vector3.Transform(far.Bounds.Center, world), eye) >= r.FarDistance * r.FarDistance ? far : null;
 
     private void DrawRenderer(GpuMesh gpu, Engine.Material m, Matrix4x4 world, bool shadows, Engine.RenderTexture? into)
     {

@@ -7,6 +7,16 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A lighter mesh of the same thing, drawn instead of <see cref="Mesh"/> where the object is
+    /// at least <see cref="FarDistance"/> metres from the camera (and in the sun's shadow pass,
+    /// whose soft edges blur the difference); null draws <see cref="Mesh"/> at every distance.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Distance from the camera, in metres, from which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; } = 20f;
+
     /// <summary>The material as shared with other renderers; setting it drops this renderer's own copy.</summary>
     public Material? SharedMaterial
     {

@@ -21,12 +21,13 @@ public static class CarMeshes
     /// </summary>
     /// <remarks>
     /// The rounding takes <paramref name="steps"/> facets per edge; by default two, or one for a
-    /// small bevel (a lamp's reads the same with one facet, at a fifth of the triangles). The
-    /// software renderer pays for every triangle on its main thread, so a car keeps few.
+    /// bevel under 6 cm (a lamp's or a bonnet's reads the same with one facet, its normals still
+    /// round, at about a third of the triangles). The software renderer pays for every triangle
+    /// on its main thread, so a car keeps few.
     /// </remarks>
     public static Mesh Rounded(Vector3 size, float bevel, Vector2 taper, float slant, int? steps = null)
     {
-        int n = steps ?? (bevel >= 0.035f ? 2 : 1);
+        int n = steps ?? (bevel >= 0.06f ? 2 : 1);
         string key = FormattableString.Invariant($"rounded {size} {bevel} {taper} {slant} {n}");
         return Cached(key, () => MakeRounded(size, bevel, taper, slant, n));
     }
@@ -38,6 +39,17 @@ public static class CarMeshes
     /// <summary>A rim for <see cref="Tyre"/> of the same size: a lip, five spokes and a hub on each face, axle along x.</summary>
     public static Mesh Rim(float radius, float width, int spokes, bool simple = false) =>
         Cached(FormattableString.Invariant($"rim {radius} {width} {spokes} {simple}"), () => MakeRim(radius, width, spokes, simple ? 0 : 12));
+
+    /// <summary>
+    /// A tyre for a parked car seen from a distance: eight facets round and no tread, where the
+    /// difference from <see cref="Tyre"/> is under a pixel.
+    /// </summary>
+    public static Mesh FarTyre(float radius, float width) =>
+        Cached(FormattableString.Invariant($"far tyre {radius} {width}"), () => MakeTyre(radius, width, 4, tread: false));
+
+    /// <summary>A rim for <see cref="FarTyre"/>: each face's spokes and hub as flat plates where the near rim has boxes and a lip.</summary>
+    public static Mesh FarRim(float radius, float width, int spokes) =>
+        Cached(FormattableString.Invariant($"far rim {radius} {width} {spokes}"), () => MakeFarRim(radius, width, spokes));
 
     /// <summary>One mesh of several, each placed by its matrix (normals follow, mirrored parts keep their faces outwards).</summary>
     public static Mesh Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 Place)> parts)
@@ -236,6 +248,33 @@ public static class CarMeshes
             parts.Add((hub, Matrix4x4.CreateScale(rr * 0.3f, 0.05f, rr * 0.3f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(face - side * 0.01f, 0, 0)));
         }
         return Merge(FormattableString.Invariant($"rim {radius}"), parts);
+    }
+
+    private static Mesh MakeFarRim(float radius, float width, int spokes)
+    {
+        var b = new Builder();
+        float rr = radius * 0.64f, hw = width * 0.5f, half = rr * 0.1f, hub = rr * 0.3f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var normal = new Vector3(side, 0, 0);
+            // Where the near rim's spokes show their outer face, and its hub a little further out.
+            float xs = side * (hw - 0.0225f), xh = side * (hw - 0.005f);
+            for (int i = 0; i < spokes; i++)
+            {
+                float a = i / (float)spokes * MathF.Tau;
+                var t = Tangent(a) * half;
+                var root = OnWheel(xs, 0f, a);
+                var tip = OnWheel(xs, rr * 0.9f, a);
+                b.Quad(root - t, tip - t, tip + t, root + t, normal);
+            }
+            // An octagonal hub in three plates.
+            var o = new Vector3[8];
+            for (int k = 0; k < 8; k++) o[k] = OnWheel(xh, hub, (k + 0.5f) / 8f * MathF.Tau);
+            b.Quad(o[0], o[1], o[2], o[3], normal);
+            b.Quad(o[3], o[4], o[7], o[0], normal);
+            b.Quad(o[4], o[5], o[6], o[7], normal);
+        }
+        return b.Build(FormattableString.Invariant($"far rim {radius}"));
     }
 
     /// <summary>A flat annulus in the XZ plane (thickness along y), both faces.</summary>

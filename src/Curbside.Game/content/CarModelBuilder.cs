@@ -55,6 +55,12 @@ public static class CarModelBuilder
             mr.Mesh = parts.Count == 1 && look.Shape != CarPartShape.Rounded
                 ? null
                 : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple), Place(p))).ToList());
+            // A parked car's shells turn plain boxes far away, where their bevel is a pixel or two.
+            if (simple && mr.Mesh is not null)
+            {
+                mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p), Place(p))).ToList());
+                mr.FarDistance = FarBodyDistance;
+            }
             if (mr.Mesh is null)
             {
                 o.Transform.LocalPosition = look.Offset;
@@ -84,6 +90,8 @@ public static class CarModelBuilder
         float width = model?.WheelWidth ?? 0.24f;
         var tyres = new List<(Mesh, Matrix4x4)>();
         var rims = new List<(Mesh, Matrix4x4)>();
+        var farTyres = new List<(Mesh, Matrix4x4)>();
+        var farRims = new List<(Mesh, Matrix4x4)>();
         foreach (float x in new[] { -PlayerCar.Track / 2, PlayerCar.Track / 2 })
             foreach (float z in new[] { -PlayerCar.Wheelbase / 2, PlayerCar.Wheelbase / 2 })
             {
@@ -91,11 +99,23 @@ public static class CarModelBuilder
                 var place = Matrix4x4.CreateRotationX(x * 1.7f + z) * Matrix4x4.CreateTranslation(x, PlayerCar.WheelRadius, z);
                 tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, simple), place));
                 rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple), place));
+                farTyres.Add((CarMeshes.FarTyre(PlayerCar.WheelRadius, width), place));
+                farRims.Add((CarMeshes.FarRim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5), place));
             }
-        Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, 0.12f));
-        Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f))
-            .CastShadows = false; // inside the tyres' shadow
+        var tyre = Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, 0.12f));
+        var rim = Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f));
+        rim.CastShadows = false; // inside the tyres' shadow
+        if (!simple) return;
+        // Wheels are small: a parked car's lighter ones already read the same at a few car lengths.
+        tyre.FarMesh = CarMeshes.Merge("far tyres", farTyres);
+        rim.FarMesh = CarMeshes.Merge("far rims", farRims);
+        tyre.FarDistance = rim.FarDistance = FarWheelDistance;
     }
+
+    /// <summary>Distances from the camera, in metres, from which a parked car's shells and wheels are drawn with their lighter meshes.</summary>
+    public const float FarBodyDistance = 25f;
+
+    public const float FarWheelDistance = 12f;
 
     /// <summary>Gives the driving wheels (their models below <paramref name="wheelModels"/>) the tyres and rims of a model.</summary>
     public static void DressWheels(Runtime rt, CarModelDefinition model, IEnumerable<Transform> wheelModels)
@@ -104,10 +124,18 @@ public static class CarModelBuilder
         foreach (var w in wheelModels)
             foreach (var r in w.SceneObject.GetComponentsInChildren<MeshRenderer>())
             {
-                if (r.SceneObject.Name == WheelTyre) r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth);
+                // Lighter wheels where the camera stands back (and for the sun, whose soft edges hide the tread).
+                if (r.SceneObject.Name == WheelTyre)
+                {
+                    r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth);
+                    r.FarMesh = CarMeshes.FarTyre(PlayerCar.WheelRadius, model.WheelWidth);
+                    r.FarDistance = FarWheelDistance;
+                }
                 else if (r.SceneObject.Name == WheelRim)
                 {
                     r.Mesh = CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
+                    r.FarMesh = CarMeshes.FarRim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
+                    r.FarDistance = FarWheelDistance;
                     r.SharedMaterial = rim;
                     r.CastShadows = false; // inside the tyre's shadow
                 }
@@ -139,6 +167,9 @@ public static class CarModelBuilder
             // A simple car's small parts (bars, lamps) are plain boxes: at a distance their bevel does not show.
             ? CarMeshes.Rounded(p.Size, simple && p.Bevel < 0.035f ? 0f : p.Bevel, p.Taper, p.Slant, simple ? 1 : null)
             : UnitMesh(p.Shape);
+
+    private static Mesh FarPartMesh(CarPartDefinition p) =>
+        p.Shape == CarPartShape.Rounded ? CarMeshes.Rounded(p.Size, 0f, p.Taper, p.Slant, 1) : UnitMesh(p.Shape);
 
     private static Matrix4x4 Place(CarPartDefinition p)
     {

@@ -61,6 +61,8 @@ public sealed class GhostCar : Behaviour
             o.Transform.LocalScale = scale;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = part.Mesh;
+            r.FarMesh = part.FarMesh;
+            r.FarDistance = part.FarDistance;
             r.SharedMaterial = material;
             r.CastShadows = false;
             _renderers.Add(r);

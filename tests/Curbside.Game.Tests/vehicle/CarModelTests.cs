@@ -96,6 +96,56 @@ public sealed class CarModelTests
         Assert.True(radii >= 2, "the tread shows blocks and grooves");
     }
 
+    [Fact]
+    public void AParkedCarHasLighterMeshesOfTheSameSizeForTheDistanceAndThePlayersHasNone()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        foreach (var path in new[] { "Cars/1", "Cars/2", "Cars/3" })
+        {
+            var model = CarModelReader.Parse(path, s_content.ReadText(path));
+            var parked = rt.CreateObject("parked");
+            CarModelBuilder.Build(rt, model, parked.Transform, paint: new Color(0.2f, 0.4f, 0.8f), simple: true);
+            CarModelBuilder.StandingWheels(rt, parked, model, simple: true);
+            var player = rt.CreateObject("player");
+            CarModelBuilder.Build(rt, model, player.Transform);
+            Assert.All(player.GetComponentsInChildren<MeshRenderer>(), r => Assert.Null(r.FarMesh));
+
+            var merged = parked.GetComponentsInChildren<MeshRenderer>().Where(r => r.Transform.LocalScale == System.Numerics.Vector3.One).ToList();
+            Assert.Contains(merged, r => r.SceneObject.Name == "Tyres");
+            Assert.Contains(merged, r => r.SceneObject.Name == "Rims");
+            foreach (var r in merged)
+            {
+                var far = r.FarMesh;
+                Assert.NotNull(far);
+                Assert.True(far.Indices.Length <= r.Mesh!.Indices.Length, $"{path} {r.SceneObject.Name}: the far mesh is no heavier");
+                // Swapping one for the other must not make the car jump or shrink.
+                Assert.True(System.Numerics.Vector3.Distance(far.Bounds.Center, r.Mesh.Bounds.Center) < 0.05f, $"{path} {r.SceneObject.Name} moves");
+                // A plain box fills the corners a rounded one cuts, so it may reach a bevel further out.
+                var grow = far.Bounds.Size - r.Mesh.Bounds.Size;
+                Assert.True(MathF.Min(grow.X, MathF.Min(grow.Y, grow.Z)) > -0.01f && MathF.Max(grow.X, MathF.Max(grow.Y, grow.Z)) < 0.25f, $"{path} {r.SceneObject.Name} changes size: {r.Mesh.Bounds.Size} vs {far.Bounds.Size}");
+                // The far wheels are built here; the shells' boxes are the rounded shell with no bevel, checked above.
+                if (r.SceneObject.Name is "Tyres" or "Rims") AssertFacesOutwards(far);
+            }
+            Assert.True(merged.Sum(r => r.FarMesh!.Indices.Length) < merged.Sum(r => r.Mesh!.Indices.Length), $"{path}: far away a parked car costs fewer triangles");
+        }
+    }
+
+    // Every triangle winds the way its normals face (the renderer culls the other side).
+    private static void AssertFacesOutwards(Mesh mesh)
+    {
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[i]];
+            var b = mesh.Vertices[mesh.Indices[i + 1]];
+            var c = mesh.Vertices[mesh.Indices[i + 2]];
+            var face = System.Numerics.Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            var n = mesh.Normals[mesh.Indices[i]] + mesh.Normals[mesh.Indices[i + 1]] + mesh.Normals[mesh.Indices[i + 2]];
+            Assert.True(System.Numerics.Vector3.Dot(face, n) < 0f, $"{mesh.Name}: triangle {i / 3} winds against its normals");
+        }
+    }
+
     [Theory]
     [InlineData("{ not json", "(file)", "not valid JSON")]
     [InlineData("{ \"name\": \"x\" }", "parts", "is missing")]

@@ -254,7 +254,8 @@ public static class MenuBackdrop
     private static SceneObject Sphere(Runtime rt, SceneObject parent, string name, Vector3 at, Vector3 size, Color color, string material, float gloss = 0.15f) =>
         Shape(rt, parent, name, MeshShapes.UnitSphere, at, size, color, material, gloss);
 
-    private static SceneObject Shape(Runtime rt, SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 size, Color color, string material, float gloss)
+    /// <summary>A shaded shape of the menu and garage sets: a mesh placed, scaled and given a shared material.</summary>
+    internal static SceneObject Shape(Runtime rt, SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 size, Color color, string material, float gloss)
     {
         var o = rt.CreateObject(name, parent);
         o.Transform.LocalPosition = at;

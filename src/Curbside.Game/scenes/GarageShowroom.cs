@@ -141,16 +141,8 @@ public static class GarageShowroom
         }
     }
 
-    private static SceneObject Shape(Runtime rt, SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 size, Color color, string material, float gloss = 0.15f)
-    {
-        var o = rt.CreateObject(name, parent);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = Palette.Shared(rt, material, color, gloss: gloss);
-        return o;
-    }
+    private static SceneObject Shape(Runtime rt, SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 size, Color color, string material, float gloss = 0.15f) =>
+        MenuBackdrop.Shape(rt, parent, name, mesh, at, size, color, material, gloss);
 
     private sealed record ScreenParts(Canvas Canvas, SceneObject SelectButton, SceneObject BuyButton, SceneObject SelectedLabel, SceneObject LockPanel,
         SceneObject InfoPanel, Text InfoText, SceneObject GUI, Animator LockAnimator, Text StarTotal);

@@ -23,7 +23,8 @@ internal static class WindowLoop
         string? msaaVariable = Environment.GetEnvironmentVariable(DisplaySettings.MsaaVariable);
         var display = DisplaySettings.Of(settings, o.NoShadows, msaaVariable);
         var flags = ConfigFlags.ResizableWindow;
-        if (display.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        bool oldMsaa = Environment.GetEnvironmentVariable("CURBSIDE_AA") == "msaa";
+        if (oldMsaa && display.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Curbside");
@@ -76,6 +77,7 @@ internal static class WindowLoop
                     display = DisplaySettings.Of(settings, o.NoShadows, msaaVariable);
                     renderer.ShadowMapSize = display.ShadowMapSize;
                     renderer.RenderScale = display.RenderScale;
+                    renderer.AntiAliasing = display.Msaa && !oldMsaa;
                     if (!session.Replaying) window.Apply(display.WindowMode);
                     if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -114,6 +116,7 @@ internal static class WindowLoop
         if (stats is not null)
         {
             Console.Out.WriteLine(stats.Report(benchTitle!));
+            if (PhaseTimes.On) Console.Out.WriteLine(PhaseTimes.Report());
         }
         if (o.Screenshot is { } path && !renderer.ScreenshotSaved)
         {

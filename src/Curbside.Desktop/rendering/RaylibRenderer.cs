@@ -28,6 +28,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private ShadowMap? _shadow;
     private RenderTexture2D _scene;
     private bool _toScene;
+    private bool _sceneDrawn;
+    private EdgeFilter? _edgeFilter;
     private readonly Dictionary<Engine.RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly ImmediateInterface _immediate = new();
     private readonly List<Engine.Camera> _cameras = new();
@@ -91,6 +93,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Smooths the edges of the 3D picture: it is drawn into a texture and copied to the window
+    /// through the edge filter. The interface is drawn after it, sharp.
+    /// </summary>
+    public bool AntiAliasing { get; set; }
+
     /// <summary>When set, the next frame is saved to this PNG file (with the interface) and the path cleared.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -114,13 +122,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _frame = runtime.Time.FrameCount;
         DrawCalls = 0;
         Triangles = 0;
+        PhaseTimes.Mark("begin + clear");
         Raylib.BeginDrawing();
         _inFrame = true;
         try
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
             Collect(runtime);
             _toScene = PrepareSceneTarget();
+            _sceneDrawn = false;
+            // The filtered picture covers the window with opaque pixels: clearing the window first would be paid for nothing.
+            if (!_toScene || !AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
             NullRenderer.CamerasByDepth(runtime, _cameras);
             foreach (var cam in _cameras)
             {
@@ -130,6 +141,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
             if (_toScene) DrawSceneTarget();
             _toScene = false;
+            PhaseTimes.Mark("interface");
             runtime.Interface.Layout();
             runtime.Interface.DrawList(_drawList);
             _interface.Draw(_drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
@@ -147,7 +159,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         finally
         {
             _inFrame = false;
+            PhaseTimes.Mark("end drawing (resolve, swap)");
             Raylib.EndDrawing();
+            PhaseTimes.Mark("outside drawing");
+            PhaseTimes.EndFrame(_frame);
         }
         _meshes.EndFrame();
         SweepTargets();
@@ -182,11 +197,22 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         var sunForward = _light.Exists() ? _light!.Transform.Forward : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
         bool shadows = texture is null && _shadow is not null && (!_light.Exists() || _light!.Shadows) && sunForward.Y < -0.05f;
-        if (shadows && _shadowFrame != _frame) RenderShadows(pos + forward * (_shadow!.Extent * 0.5f), sunForward);
+        string tag = target is null ? "" : "mirror ";
+        PhaseTimes.Mark(tag + "setup");
+        if (shadows && _shadowFrame != _frame)
+        {
+            PhaseTimes.Mark("shadow pass");
+            RenderShadows(pos + forward * (_shadow!.Extent * 0.5f), sunForward);
+        }
+        PhaseTimes.Mark(tag + "sky");
 
         var (skyTop, horizon) = SkyColours(camera);
         if (target is not null) Raylib.BeginTextureMode(target.Texture);
-        else if (scaled) Raylib.BeginTextureMode(_scene);
+        else if (scaled)
+        {
+            Raylib.BeginTextureMode(_scene);
+            _sceneDrawn = true;
+        }
         if (camera.DrawSky)
         {
             DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
@@ -210,10 +236,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         };
         foreach (var v in _shaders.All) v.SetScene(_lighting);
 
+        PhaseTimes.Mark(tag + "setup");
         Begin3D(view, proj);
         try
         {
+            PhaseTimes.Mark(tag + "opaque");
             DrawOpaque(camera, texture, frustum, shadows, pos);
+            PhaseTimes.Mark(tag + "lines, sprites, glass");
             DrawLines(camera);
             DrawSprites(camera, pos);
             DrawTransparent(camera, texture, shadows, pos);
@@ -230,6 +259,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             target.LastUsed = _frame;
             texture!.LastRenderedFrame = Math.Max(1, runtime.Time.FrameCount);
         }
+        PhaseTimes.Mark("cameras, other");
     }
 
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
@@ -240,7 +270,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         float scale = Math.Clamp(RenderScale, 0.25f, 1f);
         int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
         int w = Math.Max(1, (int)MathF.Round(ww * scale)), h = Math.Max(1, (int)MathF.Round(wh * scale));
-        if (scale >= 0.999f || ww <= 0 || wh <= 0)
+        if (AntiAliasing && _edgeFilter is null)
+        {
+            _edgeFilter = new EdgeFilter();
+            if (!_edgeFilter.Valid) Log.Warning("The edge filter's shader did not compile; drawing without anti-aliasing.");
+        }
+        if (AntiAliasing && _edgeFilter is { Valid: false }) AntiAliasing = false;
+        if ((scale >= 0.999f && !AntiAliasing) || ww <= 0 || wh <= 0)
         {
             FreeSceneTarget();
             return false;
@@ -261,8 +297,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawSceneTarget()
     {
         var tex = _scene.Texture;
+        var window = new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!_sceneDrawn)
+        {
+            // No camera drew this frame: what the picture holds is an old frame.
+            if (AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        if (AntiAliasing && _edgeFilter is { Valid: true } filter) filter.Draw(tex, window);
         // Render textures are stored bottom row first: the source rectangle flips them.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     private void FreeSceneTarget()
@@ -634,6 +678,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
         FreeSceneTarget();
+        _edgeFilter?.Dispose();
         _shadow?.Dispose();
         _interface.Dispose();
         _textures.Dispose();

@@ -9,7 +9,7 @@ namespace Curbside.Desktop;
 /// and blends each pixel with its neighbours along the edge, not across it. On a software GL it
 /// costs a fraction of 4× multisampling (which pays for four depth and colour samples in every
 /// pass), and it also smooths the stair-steps inside a surface that multisampling leaves, such
-/// as the fine lines of a tiled floor. Flat areas keep their pixels as they are.
+/// as the stripes of a hatched bay. Flat areas keep their pixels as they are.
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
@@ -42,11 +42,7 @@ internal sealed class EdgeFilter : IDisposable
             float soften = max((nw + ne + sw + se) * 0.03, 0.008);
             along = clamp(along / (min(abs(along.x), abs(along.y)) + soften), vec2(-4.0), vec2(4.0)) * texel;
 
-            vec3 inner = 0.5 * (texture(texture0, uv - along / 6.0).rgb + texture(texture0, uv + along / 6.0).rgb);
-            vec3 outer = 0.5 * inner + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
-            // The wider blend unless it reaches past the neighbourhood's range (a thin line crossed).
-            float b = brightness(outer);
-            vec3 smoothed = (b < lo || b > hi) ? inner : outer;
+            vec3 smoothed = 0.5 * (texture(texture0, uv - along * 0.25).rgb + texture(texture0, uv + along * 0.25).rgb);
             // Low contrast is a surface's own detail, not an edge: it stays sharp.
             float edge = smoothstep(0.04, 0.1, hi - lo);
             finalColor = vec4(mix(centre, smoothed, edge), 1.0);
@@ -68,10 +64,14 @@ internal sealed class EdgeFilter : IDisposable
     /// <summary>Draws <paramref name="picture"/> (a render texture's colour, stored bottom row first) over <paramref name="window"/>, filtered.</summary>
     public void Draw(Texture2D picture, Rectangle window)
     {
+        // Every pixel is written opaque: blending would only read the window for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -40,6 +40,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<LineRenderer> _lines = new();
     private Runtime? _collectedRuntime;
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _opaque = new();
     private Light? _light;
     private SkyBackdrop? _backdrop;
     private long _collectedFrame = -1;
@@ -393,15 +394,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawOpaque(Engine.Camera camera, Engine.RenderTexture? into, Frustum frustum, bool shadows, Vector3 eye)
     {
         _transparent.Clear();
-        foreach (var b in _currentStatics!.Batches)
-        {
-            if (!camera.CullingMask.Contains(b.Layer)) continue;
-            var m = b.Material ?? s_defaultMaterial;
-            if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
-            if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
-            var variant = Prepare(m, shadows, into);
-            foreach (var part in b.Mesh.Parts) Draw(part, variant.Material, Matrix4x4.Identity);
-        }
+        _opaque.Clear();
         foreach (var r in _dynamic)
         {
             if (!camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
@@ -411,13 +404,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var world = r.Transform.LocalToWorld;
             var (c, radius) = Frustum.Sphere(gpu.Bounds, world);
             if (!frustum.Sees(c, radius)) continue;
-            if (r.FarMesh is { } far && Vector3.DistanceSquared(c, eye) >= r.FarDistance * r.FarDistance) gpu = _meshes.Get(far);
+            float distance = Vector3.DistanceSquared(c, eye);
             if (IsTransparent(m))
             {
-                _transparent.Add((Vector3.DistanceSquared(c, eye), r, world));
+                _transparent.Add((distance, r, world));
                 continue;
             }
-            DrawRenderer(gpu, m, world, shadows, into);
+            _opaque.Add((distance, r, world));
+        }
+        // Nearest first, the level's merged geometry (the ground above all) after: what a nearer
+        // surface hides fails the depth test before it is shaded.
+        _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (distance, r, world) in _opaque)
+        {
+            var gpu = r.FarMesh is { } far && distance >= r.FarDistance * r.FarDistance ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
+            DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
+        }
+        foreach (var b in _currentStatics!.Batches)
+        {
+            if (!camera.CullingMask.Contains(b.Layer)) continue;
+            var m = b.Material ?? s_defaultMaterial;
+            if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
+            if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
+            var variant = Prepare(m, shadows, into);
+            foreach (var part in b.Mesh.Parts) Draw(part, variant.Material, Matrix4x4.Identity);
         }
     }
 

@@ -14,6 +14,7 @@ internal sealed class LitShaders : IDisposable
     // Material map slots that carry the extra textures, so DrawMesh binds them with the albedo.
     public const MaterialMapIndex ReflectionSlot = MaterialMapIndex.Emission;
     public const MaterialMapIndex ShadowSlot = MaterialMapIndex.Height;
+    public const MaterialMapIndex MovingShadowSlot = MaterialMapIndex.Occlusion;
 
     private const string VertexSource = """
         in vec3 vertexPosition;
@@ -31,6 +32,10 @@ internal sealed class LitShaders : IDisposable
         uniform mat4 lightVP;
         uniform float normalOffset;
         out vec4 fragLightPos;
+        #ifdef MOVING
+        uniform mat4 movingVP;
+        out vec4 fragMovingPos;
+        #endif
         #endif
         void main()
         {
@@ -41,6 +46,9 @@ internal sealed class LitShaders : IDisposable
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
         #ifdef SHADOWS
             fragLightPos = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+        #ifdef MOVING
+            fragMovingPos = movingVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+        #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -66,6 +74,10 @@ internal sealed class LitShaders : IDisposable
         in vec4 fragLightPos;
         #ifdef SHADOW_COMPARE
         uniform sampler2DShadow shadowMap;
+        #ifdef MOVING
+        in vec4 fragMovingPos;
+        uniform sampler2DShadow movingMap;
+        #endif
         #else
         uniform sampler2D shadowMap;
         #endif
@@ -95,6 +107,13 @@ internal sealed class LitShaders : IDisposable
             // The map compares and filters as it is read: one read gives the shadow of the 2x2
             // texels around the point, where the plain map needs the reads below.
             lit = mix(1.0, texture(shadowMap, vec3(p.xy, z)), inside);
+        #ifdef MOVING
+            // What moves casts into a small map of its own around it, drawn every frame; the large
+            // map holds what stands still and is drawn again only when that changes.
+            vec3 q = fragMovingPos.xyz / fragMovingPos.w * 0.5 + 0.5;
+            float near = step(0.0, q.x) * step(q.x, 1.0) * step(0.0, q.y) * step(q.y, 1.0) * step(q.z, 1.0);
+            lit = min(lit, mix(1.0, texture(movingMap, vec3(q.xy, q.z - 0.0008)), near));
+        #endif
         #elif defined(GATHER)
             // A three-texel box of bilinear samples: four gathers of 2x2 depths around the point,
             // weighted by where it falls in its texel, so shadow edges fade smoothly instead of in steps.
@@ -207,14 +226,14 @@ internal sealed unsafe class LitVariant : IDisposable
     public readonly bool Shadows;
     public readonly bool Reflection;
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
-    private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
+    private readonly int _lightVP, _movingVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
     public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, string vertex, string fragment)
     {
         Shadows = shadows;
         Reflection = reflection;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
-            + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
+            + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n#define MOVING\n" : "")
             + (reflection ? "#define REFLECTION\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -229,12 +248,14 @@ internal sealed unsafe class LitVariant : IDisposable
         _fogColor = Loc("fogColor");
         _fogRange = Loc("fogRange");
         _lightVP = Loc("lightVP");
+        _movingVP = Loc("movingVP");
         _normalOffset = Loc("normalOffset");
         _shadowTexel = Loc("shadowTexel");
         _screenSize = Loc("screenSize");
         _reflectionStrength = Loc("reflectionStrength");
         if (reflection) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.ReflectionSlot] = Loc("reflectionMap");
         if (shadows) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.ShadowSlot] = Loc("shadowMap");
+        if (shadows && shadowCompare) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.MovingShadowSlot] = Loc("movingMap");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -258,6 +279,11 @@ internal sealed unsafe class LitVariant : IDisposable
             Raylib.SetShaderValue(Shader, _normalOffset, l.NormalOffset, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _shadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
             Material.Maps[(int)LitShaders.ShadowSlot].Texture = l.ShadowTexture;
+            if (_movingVP >= 0)
+            {
+                Raylib.SetShaderValueMatrix(Shader, _movingVP, Space.ToRaylib(l.MovingViewProjection));
+                Material.Maps[(int)LitShaders.MovingShadowSlot].Texture = l.MovingTexture;
+            }
         }
         if (Reflection) Raylib.SetShaderValue(Shader, _screenSize, l.ScreenSize, ShaderUniformDataType.Vec2);
         Current = null;
@@ -300,5 +326,9 @@ internal struct SceneLighting
     public float NormalOffset;
     public float ShadowTexel;
     public Texture2D ShadowTexture;
+
+    /// <summary>The small map of what moves (with the large map's depth comparison) and its frame.</summary>
+    public Matrix4x4 MovingViewProjection;
+    public Texture2D MovingTexture;
     public Vector2 ScreenSize;
 }

@@ -26,6 +26,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly InterfaceDrawer _interface;
     private readonly SaveNotice _saveNotice;
     private ShadowMap? _shadow;
+    private ShadowMap? _moving;
+    // Every shadow caster's pose when last seen, and whether it has moved since the level began.
+    private readonly Dictionary<MeshRenderer, (Matrix4x4 World, long Seen, bool Moves)> _casters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> _movingCasters = new();
+    // What the large map holds: its frame and the casters that stand still; 0 when it must be drawn anew.
+    private int _stillSignature;
+    private Matrix4x4 _movingViewProjection = Nowhere;
+
+    /// <summary>A light frame that puts every point beyond its far plane: no shadow from the small map.</summary>
+    private static readonly Matrix4x4 Nowhere = new(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 3, 1);
     private RenderTexture2D _scene;
     private bool _toScene;
     private bool _sceneDrawn;
@@ -69,11 +79,24 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (value == ShadowMapSize) return;
             _shadow?.Dispose();
             _shadow = null;
+            _moving?.Dispose();
+            _moving = null;
             _shadowFrame = -1;
+            _stillSignature = 0;
             if (value <= 0) return;
             _shadow = new ShadowMap(value);
             if (_shadow.Valid)
             {
+                // The small map of what moves: the same texels per metre over a quarter of the side.
+                if (_shadow.HardwareCompare)
+                {
+                    _moving = new ShadowMap(Math.Max(16, value / 4)) { Extent = _shadow.Extent / 4f };
+                    if (!_moving.Valid || !_moving.HardwareCompare)
+                    {
+                        _moving.Dispose();
+                        _moving = null;
+                    }
+                }
                 // A new map that is read another way than the last needs the shader that reads it so.
                 if (_shaders is not null && _shaders.ShadowCompare != _shadow.HardwareCompare)
                 {
@@ -233,6 +256,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             NormalOffset = _shadow is null ? 0f : 1.5f * 2f * _shadow.Extent / _shadow.Size,
             ShadowTexel = _shadow is null ? 0f : 1f / _shadow.Size,
             ShadowTexture = _shadow?.DepthTexture ?? default,
+            MovingViewProjection = _moving is null ? Nowhere : _movingViewProjection,
+            MovingTexture = _moving?.DepthTexture ?? _shadow?.DepthTexture ?? default,
             ScreenSize = new Vector2(w, h),
         };
         foreach (var v in _shaders.All) v.SetScene(_lighting);
@@ -353,27 +378,98 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---- shadows ----
 
+    /// <summary>
+    /// The sun's shadow maps. The large map holds the level's merged geometry and every caster
+    /// that has not moved; its frame is snapped to a coarse grid, so it stays the same while the
+    /// camera moves a few metres and is drawn again only when its frame or its casters change.
+    /// What moves (the player's car, something knocked over) is drawn every frame into the small
+    /// map around it. When the moving casters are too far apart for the small map, the large map
+    /// takes everything for that frame, as a single map would.
+    /// </summary>
     private void RenderShadows(Vector3 focus, Vector3 sunForward)
     {
         _shadowFrame = _frame;
-        var (view, proj) = _shadow!.Frame(focus, sunForward);
+        var shadow = _shadow!;
+        var (view, proj) = shadow.Frame(focus, sunForward, _moving is null ? 1 : 64);
         _lightViewProjection = view * proj;
         var frustum = new Frustum(_lightViewProjection);
-        Raylib.BeginTextureMode(_shadow.Target);
+
+        // Sort the casters into those that stand still and those that move.
+        _movingCasters.Clear();
+        var still = new HashCode();
+        still.Add(_lightViewProjection);
+        still.Add(_currentStatics);
+        still.Add(_currentStatics!.RebuildCount);
+        var axes = Space.View(Vector3.Zero, ShadowMap.SunRotation(sunForward));
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var r in _dynamic)
+        {
+            if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
+            var world = r.Transform.LocalToWorld;
+            bool moves = _casters.TryGetValue(r, out var seen) && (seen.Moves || seen.World != world);
+            _casters[r] = (world, _frame, moves);
+            if (_moving is null || !moves)
+            {
+                still.Add(r);
+                still.Add((r.FarMesh ?? r.Mesh!).Id);
+                continue;
+            }
+            _movingCasters.Add((r, world));
+            var (c, radius) = Frustum.Sphere(_meshes.Get(r.FarMesh ?? r.Mesh!).Bounds, world);
+            var a = Vector3.Transform(c, axes);
+            lo = Vector2.Min(lo, new Vector2(a.X - radius, a.Y - radius));
+            hi = Vector2.Max(hi, new Vector2(a.X + radius, a.Y + radius));
+        }
+        if (_frame % 300 == 0) ForgetCasters();
+
+        // The small map is centred on what moves; a texel of margin keeps its edge out of the filter.
+        bool split = false;
+        Matrix4x4 movingView = default, movingProj = default;
+        if (_moving is not null && _movingCasters.Count > 0)
+        {
+            float reach = _moving.Extent - 2f * 2f * _moving.Extent / _moving.Size;
+            if (hi.X - lo.X <= 2f * reach && hi.Y - lo.Y <= 2f * reach)
+            {
+                Matrix4x4.Invert(axes, out var toWorld);
+                var centre = Vector3.Transform(new Vector3((lo + hi) * 0.5f, Vector3.Transform(focus, axes).Z), toWorld);
+                (movingView, movingProj) = _moving.Frame(centre, sunForward);
+                split = true;
+            }
+        }
+        _movingViewProjection = split ? movingView * movingProj : Nowhere;
+
+        // Without a small map every caster is in the large one, moving or not: drawn every frame.
+        int signature = _moving is not null && (split || _movingCasters.Count == 0) ? still.ToHashCode() | 1 : 0;
+        if (signature == 0 || signature != _stillSignature)
+        {
+            _stillSignature = signature;
+            DrawCasters(shadow, view, proj, frustum, statics: true, still: true, moving: !split);
+        }
+        if (split) DrawCasters(_moving!, movingView, movingProj, new Frustum(_movingViewProjection), statics: false, still: false, moving: true);
+    }
+
+    private void DrawCasters(ShadowMap map, Matrix4x4 view, Matrix4x4 proj, Frustum frustum, bool statics, bool still, bool moving)
+    {
+        Raylib.BeginTextureMode(map.Target);
         Rlgl.ClearScreenBuffers();
         Begin3D(view, proj);
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var b in _currentStatics!.Batches)
+            if (statics)
             {
-                if (!b.CastShadows || IsTransparent(b.Material)) continue;
-                if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
-                foreach (var part in b.Mesh.Parts) Draw(part, _shaders.DepthMaterial, Matrix4x4.Identity);
+                foreach (var b in _currentStatics!.Batches)
+                {
+                    if (!b.CastShadows || IsTransparent(b.Material)) continue;
+                    if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
+                    foreach (var part in b.Mesh.Parts) Draw(part, _shaders.DepthMaterial, Matrix4x4.Identity);
+                }
             }
             foreach (var r in _dynamic)
             {
                 if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
+                bool moves = _moving is not null && _casters.TryGetValue(r, out var seen) && seen.Moves;
+                if (moves ? !moving : !still) continue;
                 var gpu = _meshes.Get(r.FarMesh ?? r.Mesh!);
                 var world = r.Transform.LocalToWorld;
                 var (c, radius) = Frustum.Sphere(gpu.Bounds, world);
@@ -387,6 +483,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             End3D();
             Raylib.EndTextureMode();
         }
+    }
+
+    /// <summary>Drops the casters not seen for a while (a level left behind).</summary>
+    private void ForgetCasters()
+    {
+        List<MeshRenderer>? gone = null;
+        foreach (var (r, seen) in _casters)
+            if (_frame - seen.Seen > 120) (gone ??= new()).Add(r);
+        if (gone is not null) foreach (var r in gone) _casters.Remove(r);
     }
 
     // ---- surfaces ----
@@ -690,6 +795,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         FreeSceneTarget();
         _edgeFilter?.Dispose();
         _shadow?.Dispose();
+        _moving?.Dispose();
         _interface.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

@@ -82,20 +82,39 @@ internal sealed partial class ShadowMap : IDisposable
     public float Extent { get; set; } = 32f;
 
     /// <summary>
-    /// The sun's view and projection for an area centred on <paramref name="focus"/>, snapped to
-    /// whole texels so that shadow edges do not crawl while the camera moves.
+    /// The sun's view and projection for an area centred near <paramref name="focus"/>. The
+    /// centre is snapped to a grid of <paramref name="step"/> texels across the sun and eight
+    /// metres along it, so shadow edges do not crawl while the camera moves, and (with a coarse
+    /// step) the frame stays exactly the same while the camera moves a little.
     /// </summary>
-    public (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward)
+    public (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward, int step = 1)
+    {
+        var rotation = SunRotation(sunForward);
+        // Snapped in the sun's own axes, measured from the world's origin.
+        var axes = Space.View(Vector3.Zero, rotation);
+        var f = Vector3.Transform(focus, axes);
+        float grid = Math.Max(1, step) * 2f * Extent / Size;
+        const float depthGrid = 8f;
+        var snapped = new Vector3(MathF.Round(f.X / grid) * grid, MathF.Round(f.Y / grid) * grid, MathF.Round(f.Z / depthGrid) * depthGrid);
+        Matrix4x4.Invert(axes, out var toWorld);
+        return Around(Vector3.Transform(snapped, toWorld), rotation);
+    }
+
+    /// <summary>The sun's rotation for a light shining along <paramref name="sunForward"/>.</summary>
+    public static Quaternion SunRotation(Vector3 sunForward)
     {
         var forward = Vector3.Normalize(sunForward);
         var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var rotation = Engine.Rotation.LookRotation(forward, up);
-        const float back = 120f;
-        var view = Space.View(focus - forward * back, rotation);
-        var f = Vector3.Transform(focus, view);
-        float texel = 2f * Extent / Size;
-        float cx = MathF.Round(f.X / texel) * texel, cy = MathF.Round(f.Y / texel) * texel;
-        var projection = Space.Orthographic(cx - Extent, cx + Extent, cy - Extent, cy + Extent, 1f, back * 2f);
+        return Engine.Rotation.LookRotation(forward, up);
+    }
+
+    private const float Back = 120f;
+
+    private (Matrix4x4 View, Matrix4x4 Projection) Around(Vector3 centre, Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var view = Space.View(centre - forward * Back, rotation);
+        var projection = Space.Orthographic(-Extent, Extent, -Extent, Extent, 1f, Back * 2f);
         return (view, projection);
     }
 

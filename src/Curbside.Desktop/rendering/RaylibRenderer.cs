@@ -165,9 +165,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
             if (_toScene) DrawSceneTarget();
             _toScene = false;
-            PhaseTimes.Mark("interface");
+            PhaseTimes.Mark("interface layout");
             runtime.Interface.Layout();
             runtime.Interface.DrawList(_drawList);
+            PhaseTimes.Mark("interface draw");
             _interface.Draw(_drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);

@@ -32,10 +32,6 @@ internal sealed class LitShaders : IDisposable
         uniform mat4 lightVP;
         uniform float normalOffset;
         out vec4 fragLightPos;
-        #ifdef MOVING
-        uniform mat4 movingVP;
-        out vec4 fragMovingPos;
-        #endif
         #endif
         void main()
         {
@@ -46,9 +42,6 @@ internal sealed class LitShaders : IDisposable
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
         #ifdef SHADOWS
             fragLightPos = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
-        #ifdef MOVING
-            fragMovingPos = movingVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
-        #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -75,7 +68,6 @@ internal sealed class LitShaders : IDisposable
         #ifdef SHADOW_COMPARE
         uniform sampler2DShadow shadowMap;
         #ifdef MOVING
-        in vec4 fragMovingPos;
         uniform sampler2DShadow movingMap;
         #endif
         #else
@@ -106,14 +98,13 @@ internal sealed class LitShaders : IDisposable
         #ifdef SHADOW_COMPARE
             // The map compares and filters as it is read: one read gives the shadow of the 2x2
             // texels around the point, where the plain map needs the reads below.
-            lit = mix(1.0, texture(shadowMap, vec3(p.xy, z)), inside);
+            float seen = texture(shadowMap, vec3(p.xy, z));
         #ifdef MOVING
-            // What moves casts into a small map of its own around it, drawn every frame; the large
-            // map holds what stands still and is drawn again only when that changes.
-            vec3 q = fragMovingPos.xyz / fragMovingPos.w * 0.5 + 0.5;
-            float near = step(0.0, q.x) * step(q.x, 1.0) * step(0.0, q.y) * step(q.y, 1.0) * step(q.z, 1.0);
-            lit = min(lit, mix(1.0, texture(movingMap, vec3(q.xy, q.z - 0.0008)), near));
+            // What moves casts into a second map of the same frame, drawn every frame where it is;
+            // the first holds what stands still and is drawn again only when that changes.
+            seen = min(seen, texture(movingMap, vec3(p.xy, z)));
         #endif
+            lit = mix(1.0, seen, inside);
         #elif defined(GATHER)
             // A three-texel box of bilinear samples: four gathers of 2x2 depths around the point,
             // weighted by where it falls in its texel, so shadow edges fade smoothly instead of in steps.
@@ -225,13 +216,15 @@ internal sealed unsafe class LitVariant : IDisposable
     public readonly Shader Shader;
     public readonly bool Shadows;
     public readonly bool Reflection;
+    public readonly bool ShadowCompare;
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
-    private readonly int _lightVP, _movingVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
+    private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
     public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, string vertex, string fragment)
     {
         Shadows = shadows;
         Reflection = reflection;
+        ShadowCompare = shadows && shadowCompare;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
             + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n#define MOVING\n" : "")
             + (reflection ? "#define REFLECTION\n" : "");
@@ -248,7 +241,6 @@ internal sealed unsafe class LitVariant : IDisposable
         _fogColor = Loc("fogColor");
         _fogRange = Loc("fogRange");
         _lightVP = Loc("lightVP");
-        _movingVP = Loc("movingVP");
         _normalOffset = Loc("normalOffset");
         _shadowTexel = Loc("shadowTexel");
         _screenSize = Loc("screenSize");
@@ -279,11 +271,7 @@ internal sealed unsafe class LitVariant : IDisposable
             Raylib.SetShaderValue(Shader, _normalOffset, l.NormalOffset, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _shadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
             Material.Maps[(int)LitShaders.ShadowSlot].Texture = l.ShadowTexture;
-            if (_movingVP >= 0)
-            {
-                Raylib.SetShaderValueMatrix(Shader, _movingVP, Space.ToRaylib(l.MovingViewProjection));
-                Material.Maps[(int)LitShaders.MovingShadowSlot].Texture = l.MovingTexture;
-            }
+            if (ShadowCompare) Material.Maps[(int)LitShaders.MovingShadowSlot].Texture = l.MovingTexture;
         }
         if (Reflection) Raylib.SetShaderValue(Shader, _screenSize, l.ScreenSize, ShaderUniformDataType.Vec2);
         Current = null;
@@ -327,8 +315,7 @@ internal struct SceneLighting
     public float ShadowTexel;
     public Texture2D ShadowTexture;
 
-    /// <summary>The small map of what moves (with the large map's depth comparison) and its frame.</summary>
-    public Matrix4x4 MovingViewProjection;
+    /// <summary>The map of what moves, in the same frame as the map of what stands still.</summary>
     public Texture2D MovingTexture;
     public Vector2 ScreenSize;
 }

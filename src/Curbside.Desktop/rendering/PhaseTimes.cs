@@ -49,9 +49,18 @@ internal static partial class PhaseTimes
         s_frame.Clear();
     }
 
+    private static readonly Dictionary<string, int> s_counts = new();
+
+    /// <summary>Counts an event (a cache missed, a map drawn anew) for the report.</summary>
+    public static void Count(string what)
+    {
+        if (On) s_counts[what] = s_counts.GetValueOrDefault(what) + 1;
+    }
+
     public static string Report()
     {
         var sb = new StringBuilder("phases (ms per frame, median over frames that have them):\n");
+        foreach (var (what, n) in s_counts) sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  {what}: {n} times"));
         double total = 0;
         foreach (var (phase, list) in s_samples.OrderByDescending(p => p.Value.Sum()))
         {

@@ -29,13 +29,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private ShadowMap? _moving;
     // Every shadow caster's pose when last seen, and whether it has moved since the level began.
     private readonly Dictionary<MeshRenderer, (Matrix4x4 World, long Seen, bool Moves)> _casters = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> _movingCasters = new();
-    // What the large map holds: its frame and the casters that stand still; 0 when it must be drawn anew.
+    // What the map of still casters holds: its frame and those casters; 0 when it must be drawn anew.
     private int _stillSignature;
-    private Matrix4x4 _movingViewProjection = Nowhere;
-
-    /// <summary>A light frame that puts every point beyond its far plane: no shadow from the small map.</summary>
-    private static readonly Matrix4x4 Nowhere = new(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 3, 1);
+    // The texels of the moving map that the last frame's casters covered, and the frame they were drawn in.
+    private TexelBox _movingDrawn = TexelBox.None;
+    private Matrix4x4 _movingFrame;
     private RenderTexture2D _scene;
     private bool _toScene;
     private bool _sceneDrawn;
@@ -87,10 +85,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _shadow = new ShadowMap(value);
             if (_shadow.Valid)
             {
-                // The small map of what moves: the same texels per metre over a quarter of the side.
+                // The map of what moves, in the same frame as the map of what stands still.
                 if (_shadow.HardwareCompare)
                 {
-                    _moving = new ShadowMap(Math.Max(16, value / 4)) { Extent = _shadow.Extent / 4f };
+                    _moving = new ShadowMap(value) { Extent = _shadow.Extent };
                     if (!_moving.Valid || !_moving.HardwareCompare)
                     {
                         _moving.Dispose();
@@ -257,7 +255,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             NormalOffset = _shadow is null ? 0f : 1.5f * 2f * _shadow.Extent / _shadow.Size,
             ShadowTexel = _shadow is null ? 0f : 1f / _shadow.Size,
             ShadowTexture = _shadow?.DepthTexture ?? default,
-            MovingViewProjection = _moving is null ? Nowhere : _movingViewProjection,
             MovingTexture = _moving?.DepthTexture ?? _shadow?.DepthTexture ?? default,
             ScreenSize = new Vector2(w, h),
         };
@@ -380,12 +377,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     // ---- shadows ----
 
     /// <summary>
-    /// The sun's shadow maps. The large map holds the level's merged geometry and every caster
-    /// that has not moved; its frame is snapped to a coarse grid, so it stays the same while the
-    /// camera moves a few metres and is drawn again only when its frame or its casters change.
-    /// What moves (the player's car, something knocked over) is drawn every frame into the small
-    /// map around it. When the moving casters are too far apart for the small map, the large map
-    /// takes everything for that frame, as a single map would.
+    /// The sun's shadow maps, two of the same frame. The first holds the level's merged geometry
+    /// and every caster that has not moved; its frame is snapped to a coarse grid, so it stays the
+    /// same while the camera moves a few metres, and it is drawn again only when its frame or its
+    /// casters change. What moves (the player's car, traffic, something knocked over) is drawn
+    /// every frame into the second, which is cleared only where it was drawn the frame before.
     /// </summary>
     private void RenderShadows(Vector3 focus, Vector3 sunForward)
     {
@@ -395,14 +391,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _lightViewProjection = view * proj;
         var frustum = new Frustum(_lightViewProjection);
 
-        // Sort the casters into those that stand still and those that move.
-        _movingCasters.Clear();
+        // Sort the casters into those that stand still and those that move, and find the texels that
+        // the moving ones cover.
         var still = new HashCode();
         still.Add(_lightViewProjection);
         still.Add(_currentStatics);
         still.Add(_currentStatics!.RebuildCount);
-        var axes = Space.View(Vector3.Zero, ShadowMap.SunRotation(sunForward));
-        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+        float half = shadow.Size * 0.5f;
+        float texelsPerMetre = half / shadow.Extent;
+        var covered = TexelBox.None;
         foreach (var r in _dynamic)
         {
             if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
@@ -415,49 +412,59 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 still.Add((r.FarMesh ?? r.Mesh!).Id);
                 continue;
             }
-            _movingCasters.Add((r, world));
             var (c, radius) = Frustum.Sphere(_meshes.Get(r.FarMesh ?? r.Mesh!).Bounds, world);
-            var a = Vector3.Transform(c, axes);
-            lo = Vector2.Min(lo, new Vector2(a.X - radius, a.Y - radius));
-            hi = Vector2.Max(hi, new Vector2(a.X + radius, a.Y + radius));
+            var ndc = Vector4.Transform(new Vector4(c, 1f), _lightViewProjection);
+            float x = (ndc.X + 1f) * half, y = (ndc.Y + 1f) * half, reach = radius * texelsPerMetre + 2f;
+            covered = covered.Union(new TexelBox((int)MathF.Floor(x - reach), (int)MathF.Floor(y - reach), (int)MathF.Ceiling(x + reach), (int)MathF.Ceiling(y + reach)));
         }
         if (_frame % 300 == 0) ForgetCasters();
 
-        // The small map is centred on what moves; a texel of margin keeps its edge out of the filter.
-        bool split = false;
-        Matrix4x4 movingView = default, movingProj = default;
-        if (_moving is not null && _movingCasters.Count > 0)
-        {
-            float reach = _moving.Extent - 2f * 2f * _moving.Extent / _moving.Size;
-            if (hi.X - lo.X <= 2f * reach && hi.Y - lo.Y <= 2f * reach)
-            {
-                Matrix4x4.Invert(axes, out var toWorld);
-                var centre = Vector3.Transform(new Vector3((lo + hi) * 0.5f, Vector3.Transform(focus, axes).Z), toWorld);
-                (movingView, movingProj) = _moving.Frame(centre, sunForward);
-                split = true;
-            }
-        }
-        _movingViewProjection = split ? movingView * movingProj : Nowhere;
-
-        // Without a small map every caster is in the large one, moving or not: drawn every frame.
-        int signature = _moving is not null && (split || _movingCasters.Count == 0) ? still.ToHashCode() | 1 : 0;
+        int signature = _moving is null ? 0 : still.ToHashCode() | 1;
         if (signature == 0 || signature != _stillSignature)
         {
             _stillSignature = signature;
-            DrawCasters(shadow, view, proj, frustum, statics: true, still: true, moving: !split);
+            PhaseTimes.Count("still shadow map drawn");
+            DrawCasters(shadow, view, proj, frustum, still: true, clip: null);
         }
-        if (split) DrawCasters(_moving!, movingView, movingProj, new Frustum(_movingViewProjection), statics: false, still: false, moving: true);
+        if (_moving is null) return;
+
+        // The moving map is cleared where its casters were and are; all of it when its frame moved.
+        bool sameFrame = _movingFrame == _lightViewProjection;
+        var all = new TexelBox(0, 0, shadow.Size, shadow.Size);
+        var clear = (sameFrame ? _movingDrawn.Union(covered) : all).Within(all);
+        _movingFrame = _lightViewProjection;
+        _movingDrawn = covered;
+        if (clear.Empty) return;
+        PhaseTimes.Count("moving shadow map drawn");
+        DrawCasters(_moving, view, proj, frustum, still: false, clip: clear);
     }
 
-    private void DrawCasters(ShadowMap map, Matrix4x4 view, Matrix4x4 proj, Frustum frustum, bool statics, bool still, bool moving)
+    /// <summary>A rectangle of texels, from (X0, Y0) up to but not including (X1, Y1).</summary>
+    private readonly record struct TexelBox(int X0, int Y0, int X1, int Y1)
+    {
+        public static readonly TexelBox None = new(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+
+        public bool Empty => X1 <= X0 || Y1 <= Y0;
+
+        public TexelBox Union(TexelBox o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+
+        public TexelBox Within(TexelBox o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+    }
+
+    private void DrawCasters(ShadowMap map, Matrix4x4 view, Matrix4x4 proj, Frustum frustum, bool still, TexelBox? clip)
     {
         Raylib.BeginTextureMode(map.Target);
+        if (clip is { } c)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
+        }
         Rlgl.ClearScreenBuffers();
         Begin3D(view, proj);
         Rlgl.DisableBackfaceCulling();
         try
         {
-            if (statics)
+            if (still)
             {
                 foreach (var b in _currentStatics!.Batches)
                 {
@@ -470,11 +477,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             {
                 if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
                 bool moves = _moving is not null && _casters.TryGetValue(r, out var seen) && seen.Moves;
-                if (moves ? !moving : !still) continue;
+                if (moves == still) continue;
                 var gpu = _meshes.Get(r.FarMesh ?? r.Mesh!);
                 var world = r.Transform.LocalToWorld;
-                var (c, radius) = Frustum.Sphere(gpu.Bounds, world);
-                if (!frustum.Sees(c, radius)) continue;
+                var (centre, radius) = Frustum.Sphere(gpu.Bounds, world);
+                if (!frustum.Sees(centre, radius)) continue;
                 foreach (var part in gpu.Parts) Draw(part, _shaders.DepthMaterial, world);
             }
         }
@@ -482,6 +489,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Rlgl.EnableBackfaceCulling();
             End3D();
+            if (clip is not null) Rlgl.DisableScissorTest();
             Raylib.EndTextureMode();
         }
     }

@@ -14,7 +14,6 @@ internal sealed class LitShaders : IDisposable
     // Material map slots that carry the extra textures, so DrawMesh binds them with the albedo.
     public const MaterialMapIndex ReflectionSlot = MaterialMapIndex.Emission;
     public const MaterialMapIndex ShadowSlot = MaterialMapIndex.Height;
-    public const MaterialMapIndex MovingShadowSlot = MaterialMapIndex.Occlusion;
 
     private const string VertexSource = """
         in vec3 vertexPosition;
@@ -67,9 +66,6 @@ internal sealed class LitShaders : IDisposable
         in vec4 fragLightPos;
         #ifdef SHADOW_COMPARE
         uniform sampler2DShadow shadowMap;
-        #ifdef MOVING
-        uniform sampler2DShadow movingMap;
-        #endif
         #else
         uniform sampler2D shadowMap;
         #endif
@@ -98,13 +94,7 @@ internal sealed class LitShaders : IDisposable
         #ifdef SHADOW_COMPARE
             // The map compares and filters as it is read: one read gives the shadow of the 2x2
             // texels around the point, where the plain map needs the reads below.
-            float seen = texture(shadowMap, vec3(p.xy, z));
-        #ifdef MOVING
-            // What moves casts into a second map of the same frame, drawn every frame where it is;
-            // the first holds what stands still and is drawn again only when that changes.
-            seen = min(seen, texture(movingMap, vec3(p.xy, z)));
-        #endif
-            lit = mix(1.0, seen, inside);
+            lit = mix(1.0, texture(shadowMap, vec3(p.xy, z)), inside);
         #elif defined(GATHER)
             // A three-texel box of bilinear samples: four gathers of 2x2 depths around the point,
             // weighted by where it falls in its texel, so shadow edges fade smoothly instead of in steps.
@@ -216,7 +206,6 @@ internal sealed unsafe class LitVariant : IDisposable
     public readonly Shader Shader;
     public readonly bool Shadows;
     public readonly bool Reflection;
-    public readonly bool ShadowCompare;
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
@@ -224,9 +213,8 @@ internal sealed unsafe class LitVariant : IDisposable
     {
         Shadows = shadows;
         Reflection = reflection;
-        ShadowCompare = shadows && shadowCompare;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
-            + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n#define MOVING\n" : "")
+            + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
             + (reflection ? "#define REFLECTION\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -247,7 +235,6 @@ internal sealed unsafe class LitVariant : IDisposable
         _reflectionStrength = Loc("reflectionStrength");
         if (reflection) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.ReflectionSlot] = Loc("reflectionMap");
         if (shadows) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.ShadowSlot] = Loc("shadowMap");
-        if (shadows && shadowCompare) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.MovingShadowSlot] = Loc("movingMap");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -271,7 +258,6 @@ internal sealed unsafe class LitVariant : IDisposable
             Raylib.SetShaderValue(Shader, _normalOffset, l.NormalOffset, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _shadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
             Material.Maps[(int)LitShaders.ShadowSlot].Texture = l.ShadowTexture;
-            if (ShadowCompare) Material.Maps[(int)LitShaders.MovingShadowSlot].Texture = l.MovingTexture;
         }
         if (Reflection) Raylib.SetShaderValue(Shader, _screenSize, l.ScreenSize, ShaderUniformDataType.Vec2);
         Current = null;
@@ -314,8 +300,5 @@ internal struct SceneLighting
     public float NormalOffset;
     public float ShadowTexel;
     public Texture2D ShadowTexture;
-
-    /// <summary>The map of what moves, in the same frame as the map of what stands still.</summary>
-    public Texture2D MovingTexture;
     public Vector2 ScreenSize;
 }

@@ -26,14 +26,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly InterfaceDrawer _interface;
     private readonly SaveNotice _saveNotice;
     private ShadowMap? _shadow;
-    private ShadowMap? _moving;
     // Every shadow caster's pose when last seen, and whether it has moved since the level began.
     private readonly Dictionary<MeshRenderer, (Matrix4x4 World, long Seen, bool Moves)> _casters = new(ReferenceEqualityComparer.Instance);
-    // What the map of still casters holds: its frame and those casters; 0 when it must be drawn anew.
+    // What the shadow map's still picture holds: its frame and those casters; 0 when it must be drawn anew.
     private int _stillSignature;
-    // The texels of the moving map that the last frame's casters covered, and the frame they were drawn in.
+    // The texels that the last frame's moving casters covered on the map.
     private TexelBox _movingDrawn = TexelBox.None;
-    private Matrix4x4 _movingFrame;
     private RenderTexture2D _scene;
     private bool _toScene;
     private bool _sceneDrawn;
@@ -77,24 +75,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (value == ShadowMapSize) return;
             _shadow?.Dispose();
             _shadow = null;
-            _moving?.Dispose();
-            _moving = null;
             _shadowFrame = -1;
             _stillSignature = 0;
             if (value <= 0) return;
             _shadow = new ShadowMap(value);
             if (_shadow.Valid)
             {
-                // The map of what moves, in the same frame as the map of what stands still.
-                if (_shadow.HardwareCompare)
-                {
-                    _moving = new ShadowMap(value) { Extent = _shadow.Extent };
-                    if (!_moving.Valid || !_moving.HardwareCompare)
-                    {
-                        _moving.Dispose();
-                        _moving = null;
-                    }
-                }
                 // A new map that is read another way than the last needs the shader that reads it so.
                 if (_shaders is not null && _shaders.ShadowCompare != _shadow.HardwareCompare)
                 {
@@ -255,7 +241,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             NormalOffset = _shadow is null ? 0f : 1.5f * 2f * _shadow.Extent / _shadow.Size,
             ShadowTexel = _shadow is null ? 0f : 1f / _shadow.Size,
             ShadowTexture = _shadow?.DepthTexture ?? default,
-            MovingTexture = _moving?.DepthTexture ?? _shadow?.DepthTexture ?? default,
             ScreenSize = new Vector2(w, h),
         };
         foreach (var v in _shaders.All) v.SetScene(_lighting);
@@ -377,17 +362,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     // ---- shadows ----
 
     /// <summary>
-    /// The sun's shadow maps, two of the same frame. The first holds the level's merged geometry
-    /// and every caster that has not moved; its frame is snapped to a coarse grid, so it stays the
-    /// same while the camera moves a few metres, and it is drawn again only when its frame or its
-    /// casters change. What moves (the player's car, traffic, something knocked over) is drawn
-    /// every frame into the second, which is cleared only where it was drawn the frame before.
+    /// The sun's shadow map. The level's merged geometry and every caster that has not moved are
+    /// drawn into it and kept in a copy; its frame is snapped to a coarse grid, so it stays the
+    /// same while the camera moves a few metres, and the still casters are drawn again only when
+    /// the frame or those casters change. What moves (the player's car, traffic, something knocked
+    /// over) is drawn over it every frame, after the copy has wiped the last frame's moving
+    /// casters off the texels they covered.
     /// </summary>
     private void RenderShadows(Vector3 focus, Vector3 sunForward)
     {
         _shadowFrame = _frame;
         var shadow = _shadow!;
-        var (view, proj) = shadow.Frame(focus, sunForward, _moving is null ? 1 : 64);
+        bool keep = shadow.KeepsStill;
+        var (view, proj) = shadow.Frame(focus, sunForward, keep ? 64 : 1);
         _lightViewProjection = view * proj;
         var frustum = new Frustum(_lightViewProjection);
 
@@ -406,7 +393,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var world = r.Transform.LocalToWorld;
             bool moves = _casters.TryGetValue(r, out var seen) && (seen.Moves || seen.World != world);
             _casters[r] = (world, _frame, moves);
-            if (_moving is null || !moves)
+            if (!moves)
             {
                 still.Add(r);
                 still.Add((r.FarMesh ?? r.Mesh!).Id);
@@ -419,47 +406,26 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (_frame % 300 == 0) ForgetCasters();
 
-        int signature = _moving is null ? 0 : still.ToHashCode() | 1;
+        int signature = keep ? still.ToHashCode() | 1 : 0;
         if (signature == 0 || signature != _stillSignature)
         {
             _stillSignature = signature;
-            PhaseTimes.Count("still shadow map drawn");
-            DrawCasters(shadow, view, proj, frustum, still: true, clip: null);
+            PhaseTimes.Count("still shadow casters drawn");
+            DrawCasters(shadow, view, proj, frustum, still: true, moving: !keep, clear: true);
+            if (keep) shadow.KeepStill();
         }
-        if (_moving is null) return;
-
-        // The moving map is cleared where its casters were and are; all of it when its frame moved.
-        bool sameFrame = _movingFrame == _lightViewProjection;
-        var all = new TexelBox(0, 0, shadow.Size, shadow.Size);
-        var clear = (sameFrame ? _movingDrawn.Union(covered) : all).Within(all);
-        _movingFrame = _lightViewProjection;
-        _movingDrawn = covered;
-        if (clear.Empty) return;
-        PhaseTimes.Count("moving shadow map drawn");
-        DrawCasters(_moving, view, proj, frustum, still: false, clip: clear);
+        else if (!_movingDrawn.Empty)
+        {
+            shadow.RestoreStill(_movingDrawn.X0, _movingDrawn.Y0, _movingDrawn.X1, _movingDrawn.Y1);
+        }
+        _movingDrawn = keep ? covered : TexelBox.None;
+        if (keep && !covered.Empty) DrawCasters(shadow, view, proj, frustum, still: false, moving: true, clear: false);
     }
 
-    /// <summary>A rectangle of texels, from (X0, Y0) up to but not including (X1, Y1).</summary>
-    private readonly record struct TexelBox(int X0, int Y0, int X1, int Y1)
-    {
-        public static readonly TexelBox None = new(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
-
-        public bool Empty => X1 <= X0 || Y1 <= Y0;
-
-        public TexelBox Union(TexelBox o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
-
-        public TexelBox Within(TexelBox o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
-    }
-
-    private void DrawCasters(ShadowMap map, Matrix4x4 view, Matrix4x4 proj, Frustum frustum, bool still, TexelBox? clip)
+    private void DrawCasters(ShadowMap map, Matrix4x4 view, Matrix4x4 proj, Frustum frustum, bool still, bool moving, bool clear)
     {
         Raylib.BeginTextureMode(map.Target);
-        if (clip is { } c)
-        {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
-        }
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         Begin3D(view, proj);
         Rlgl.DisableBackfaceCulling();
         try
@@ -476,8 +442,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             foreach (var r in _dynamic)
             {
                 if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
-                bool moves = _moving is not null && _casters.TryGetValue(r, out var seen) && seen.Moves;
-                if (moves == still) continue;
+                bool moves = _casters.TryGetValue(r, out var seen) && seen.Moves;
+                if (moves ? !moving : !still) continue;
                 var gpu = _meshes.Get(r.FarMesh ?? r.Mesh!);
                 var world = r.Transform.LocalToWorld;
                 var (centre, radius) = Frustum.Sphere(gpu.Bounds, world);
@@ -489,7 +455,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Rlgl.EnableBackfaceCulling();
             End3D();
-            if (clip is not null) Rlgl.DisableScissorTest();
             Raylib.EndTextureMode();
         }
     }
@@ -501,6 +466,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var (r, seen) in _casters)
             if (_frame - seen.Seen > 120) (gone ??= new()).Add(r);
         if (gone is not null) foreach (var r in gone) _casters.Remove(r);
+    }
+
+    /// <summary>A rectangle of texels, from (X0, Y0) up to but not including (X1, Y1).</summary>
+    private readonly record struct TexelBox(int X0, int Y0, int X1, int Y1)
+    {
+        public static readonly TexelBox None = new(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+
+        public bool Empty => X1 <= X0 || Y1 <= Y0;
+
+        public TexelBox Union(TexelBox o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
     }
 
     // ---- surfaces ----
@@ -804,7 +779,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         FreeSceneTarget();
         _edgeFilter?.Dispose();
         _shadow?.Dispose();
-        _moving?.Dispose();
         _interface.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

@@ -80,11 +80,15 @@ internal sealed class LitShaders : IDisposable
         void main()
         {
             vec3 n = normalize(fragNormal);
+            // The vertex tint carries the light baked into the level (darker where things meet the ground).
+        #ifdef TEXTURED
             vec3 an = abs(n);
             vec2 worldUv = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
             vec2 uv = tiling > 0.0 ? worldUv / tiling : fragTexCoord;
-            // The vertex tint carries the light baked into the level (darker where things meet the ground).
             vec4 base = texture(texture0, uv) * colDiffuse * fragTint;
+        #else
+            vec4 base = colDiffuse * fragTint;
+        #endif
             float ndl = max(dot(n, lightDir), 0.0);
             float lit = 1.0;
         #ifdef SHADOWS
@@ -157,28 +161,34 @@ internal sealed class LitShaders : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly LitVariant[] _variants = new LitVariant[4];
+    // Shadows, reflection and a texture, each compiled in or out; made when first drawn with.
+    private readonly LitVariant?[] _variants = new LitVariant?[8];
+    private SceneLighting _lighting;
+    private bool _lit;
 
     public LitShaders(bool shadowCompare = false)
     {
         ShadowCompare = shadowCompare;
-        for (int i = 0; i < 4; i++)
-        {
-            bool shadows = (i & 1) != 0, reflection = (i & 2) != 0;
-            // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
-            // extension), nine single reads where it has not.
-            bool gather = shadows && !shadowCompare;
-            var v = new LitVariant(shadows, reflection, shadowCompare, gather, VertexSource, FragmentSource);
-            if (gather && !v.Valid)
-            {
-                v.Dispose();
-                v = new LitVariant(shadows, reflection, shadowCompare, gather: false, VertexSource, FragmentSource);
-            }
-            _variants[i] = v;
-        }
         var depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
+        // The plainest textured variant now, so a shader that does not compile shows at once.
+        Get(shadows: false, reflection: false, textured: true);
+    }
+
+    private LitVariant Make(bool shadows, bool reflection, bool textured)
+    {
+        // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
+        // extension), nine single reads where it has not.
+        bool gather = shadows && !ShadowCompare;
+        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource);
+        if (gather && !v.Valid)
+        {
+            v.Dispose();
+            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource);
+        }
+        if (!v.Valid) Engine.Log.Warning("A variant of the lit shader did not compile; some surfaces may draw flat.");
+        return v;
     }
 
     public Raylib_cs.Material DepthMaterial;
@@ -186,15 +196,32 @@ internal sealed class LitShaders : IDisposable
     /// <summary>True when the shadow variants read the map through its depth comparison.</summary>
     public bool ShadowCompare { get; }
 
-    public bool Valid => _variants.All(v => v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
+    public bool Valid => _variants.All(v => v is null || v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
 
-    public LitVariant Get(bool shadows, bool reflection) => _variants[(shadows ? 1 : 0) | (reflection ? 2 : 0)];
+    /// <summary>
+    /// The variant for a surface. One without a texture skips the texture read: a surface with no
+    /// picture of its own reads white, which changes nothing.
+    /// </summary>
+    public LitVariant Get(bool shadows, bool reflection, bool textured)
+    {
+        int i = (shadows ? 1 : 0) | (reflection ? 2 : 0) | (textured ? 4 : 0);
+        if (_variants[i] is { } v) return v;
+        v = _variants[i] = Make(shadows, reflection, textured);
+        if (_lit) v.SetScene(_lighting);
+        return v;
+    }
 
-    public IEnumerable<LitVariant> All => _variants;
+    /// <summary>Sets what every lit draw of a camera pass shares, on every variant made so far and those made later.</summary>
+    public void SetScene(in SceneLighting lighting)
+    {
+        _lighting = lighting;
+        _lit = true;
+        foreach (var v in _variants) v?.SetScene(lighting);
+    }
 
     public void Dispose()
     {
-        foreach (var v in _variants) v.Dispose();
+        foreach (var v in _variants) v?.Dispose();
         Raylib.UnloadShader(DepthMaterial.Shader);
     }
 }
@@ -209,13 +236,13 @@ internal sealed unsafe class LitVariant : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
-    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, string vertex, string fragment)
+    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, bool textured, string vertex, string fragment)
     {
         Shadows = shadows;
         Reflection = reflection;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
             + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
-            + (reflection ? "#define REFLECTION\n" : "");
+            + (reflection ? "#define REFLECTION\n" : "") + (textured ? "#define TEXTURED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -243,7 +243,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             ShadowTexture = _shadow?.DepthTexture ?? default,
             ScreenSize = new Vector2(w, h),
         };
-        foreach (var v in _shaders.All) v.SetScene(_lighting);
+        _shaders.SetScene(_lighting);
 
         PhaseTimes.Mark(tag + "setup");
         Begin3D(view, proj);
@@ -561,8 +561,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             t.LastUsed = _frame;
             t.IsReflection = true;
         }
-        var variant = _shaders.Get(shadows, reflect);
-        variant.SetSurface(m, _textures.Get(m.Texture) ?? TextureLibrary.White, reflection);
+        var albedo = _textures.Get(m.Texture);
+        var variant = _shaders.Get(shadows, reflect, albedo is not null);
+        variant.SetSurface(m, albedo ?? TextureLibrary.White, reflection);
         return variant;
     }
 

@@ -18,13 +18,10 @@ internal static class WindowLoop
 
         // raylib's log joins the game's (it would otherwise print to standard output, where the level outcome line goes).
         DesktopLog.RouteRaylib();
-        // Anti-aliasing is chosen when the window opens; the rest of the drawing settings follow at once.
         var settings = GameSettings.Of(runtime);
         string? msaaVariable = Environment.GetEnvironmentVariable(DisplaySettings.MsaaVariable);
         var display = DisplaySettings.Of(settings, o.NoShadows, msaaVariable);
         var flags = ConfigFlags.ResizableWindow;
-        bool oldMsaa = Environment.GetEnvironmentVariable("CURBSIDE_AA") == "msaa";
-        if (oldMsaa && display.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Curbside");
@@ -77,7 +74,7 @@ internal static class WindowLoop
                     display = DisplaySettings.Of(settings, o.NoShadows, msaaVariable);
                     renderer.ShadowMapSize = display.ShadowMapSize;
                     renderer.RenderScale = display.RenderScale;
-                    renderer.AntiAliasing = display.Msaa && !oldMsaa;
+                    renderer.AntiAliasing = display.AntiAliasing;
                     if (!session.Replaying) window.Apply(display.WindowMode);
                     if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -127,7 +124,7 @@ internal static class WindowLoop
     }
 
     private static string SettingsLine(GameSettings s, DisplaySettings d) => FormattableString.Invariant(
-        $"quality {Settings.Quality.Show(s.Get(Settings.Quality))} (MSAA {(d.Msaa ? "4x" : "off")}, shadows {(d.ShadowMapSize > 0 ? d.ShadowMapSize.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}, reflections {(s.IsOn(Settings.Reflections) ? "on" : "off")}, render scale {d.RenderScale * 100:0} %)");
+        $"quality {Settings.Quality.Show(s.Get(Settings.Quality))} (anti-aliasing {(d.AntiAliasing ? "edge filter" : "off")}, shadows {(d.ShadowMapSize > 0 ? d.ShadowMapSize.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}, reflections {(s.IsOn(Settings.Reflections) ? "on" : "off")}, render scale {d.RenderScale * 100:0} %)");
 
     /// <summary>Puts the window in the mode the settings ask for: a window, the whole screen without borders, or full screen.</summary>
     private sealed class WindowState

@@ -5,9 +5,10 @@ namespace Curbside.Desktop;
 
 /// <summary>
 /// The lit surface shader in its variants: with or without the sun's shadow map (filtered from
-/// gathered depths where the GL has them), with or without a planar reflection. Software GL pays for both sides of a branch, so each feature is compiled
-/// in or out rather than switched by a uniform. Emission and world-space tiling are plain
-/// arithmetic and stay uniforms.
+/// gathered depths where the GL has them), with or without a planar reflection, with or without
+/// a texture. Software GL pays for both sides of a branch, so each feature is compiled in or out
+/// rather than switched by a uniform. Emission and world-space tiling are plain arithmetic and
+/// stay uniforms.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {

@@ -146,17 +146,23 @@ internal sealed partial class ShadowMap : IDisposable
     /// metres along it, so shadow edges do not crawl while the camera moves, and (with a coarse
     /// step) the frame stays exactly the same while the camera moves a little.
     /// </summary>
-    public (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward, int step = 1)
+    public (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward, int step = 1) => Frame(focus, sunForward, Extent, Size, step);
+
+    /// <summary>The frame of a map of <paramref name="size"/> texels covering twice <paramref name="extent"/> metres a side.</summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward, float extent, int size, int step)
     {
         var rotation = SunRotation(sunForward);
         // Snapped in the sun's own axes, measured from the world's origin.
         var axes = Space.View(Vector3.Zero, rotation);
         var f = Vector3.Transform(focus, axes);
-        float grid = Math.Max(1, step) * 2f * Extent / Size;
+        float grid = Math.Max(1, step) * 2f * extent / size;
         const float depthGrid = 8f;
         var snapped = new Vector3(MathF.Round(f.X / grid) * grid, MathF.Round(f.Y / grid) * grid, MathF.Round(f.Z / depthGrid) * depthGrid);
         Matrix4x4.Invert(axes, out var toWorld);
-        return Around(Vector3.Transform(snapped, toWorld), rotation);
+        var centre = Vector3.Transform(snapped, toWorld);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var view = Space.View(centre - forward * Back, rotation);
+        return (view, Space.Orthographic(-extent, extent, -extent, extent, 1f, Back * 2f));
     }
 
     /// <summary>The sun's rotation for a light shining along <paramref name="sunForward"/>.</summary>
@@ -168,14 +174,6 @@ internal sealed partial class ShadowMap : IDisposable
     }
 
     private const float Back = 120f;
-
-    private (Matrix4x4 View, Matrix4x4 Projection) Around(Vector3 centre, Quaternion rotation)
-    {
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var view = Space.View(centre - forward * Back, rotation);
-        var projection = Space.Orthographic(-Extent, Extent, -Extent, Extent, 1f, Back * 2f);
-        return (view, projection);
-    }
 
     public void Dispose()
     {

@@ -61,13 +61,13 @@ internal sealed class ClickMerger
             _credit--;
         }
 
+        bool releasing = _releaseOwed;
         bool down = Decide(raylibDown, raylibPressed, inWindow);
-        // Clicks not handed out now are dropped: as they stand they belong to a press the game already has.
-        _pending.RemoveAll(p => p.Released);
+        DropClicks(keepOne: releasing && !_pressOwed);
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            _pending[i] = p with { Frames = p.Frames + 1, InWindow = p.InWindow && p.Frames < MaxWaitFrames };
+            _pending[i] = p with { Frames = p.Frames + 1, InWindow = p.InWindow && (p.Released || p.Frames < MaxWaitFrames) };
         }
         _lastOut = down;
         return down;
@@ -94,6 +94,16 @@ internal sealed class ClickMerger
             return true;
         }
         return raylibDown;
+    }
+
+    // Clicks not handed out now are dropped: they came with a press the game already has, or in
+    // the same frame as the one handed out. While a handed-out click lets go, one later click
+    // waits for the next frame, so clicking on and on over slow frames still counts every other frame.
+    private void DropClicks(bool keepOne)
+    {
+        int last = keepOne ? _pending.FindLastIndex(p => p.Released) : -1;
+        for (int i = _pending.Count - 1; i >= 0; i--)
+            if (_pending[i].Released && i != last) _pending.RemoveAt(i);
     }
 
     private void TakeRaw(int presses, int releases, bool inWindow)

@@ -14,24 +14,38 @@ namespace Curbside.Desktop;
 internal sealed class EdgeFilter : IDisposable
 {
     private const string Fragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec2 texel;
         out vec4 finalColor;
+        #ifndef ONE_TO_ONE
+        uniform vec2 texel;
+        #endif
 
         float brightness(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
         void main()
         {
+        #ifdef ONE_TO_ONE
+            // The picture's texels are the window's pixels: read them whole, without filtering.
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec2 texel = 1.0 / vec2(last + 1);
+            vec2 uv = gl_FragCoord.xy * texel;
+            vec3 centre = texelFetch(texture0, at, 0).rgb;
+            float nw = brightness(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float ne = brightness(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            float sw = brightness(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float se = brightness(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
+        #else
             vec2 uv = fragTexCoord;
             vec3 centre = texture(texture0, uv).rgb;
-            float m = brightness(centre);
             float nw = brightness(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
             float ne = brightness(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
             float sw = brightness(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
             float se = brightness(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+        #endif
+            float m = brightness(centre);
             float lo = min(m, min(min(nw, ne), min(sw, se)));
             float hi = max(m, max(max(nw, ne), max(sw, se)));
 
@@ -49,15 +63,19 @@ internal sealed class EdgeFilter : IDisposable
         }
         """;
 
-    private readonly Shader _shader;
+    // The picture at the window's size, read texel for texel; and a picture of another size (a lower render scale).
+    private readonly Shader _oneToOne, _scaled;
     private readonly int _texel;
 
     public EdgeFilter()
     {
-        _shader = Raylib.LoadShaderFromMemory(null, Fragment);
-        Valid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
-        _texel = Raylib.GetShaderLocation(_shader, "texel");
+        _oneToOne = Raylib.LoadShaderFromMemory(null, "#version 330\n#define ONE_TO_ONE\n" + Fragment);
+        _scaled = Raylib.LoadShaderFromMemory(null, "#version 330\n" + Fragment);
+        Valid = IsValid(_oneToOne) && IsValid(_scaled);
+        _texel = Raylib.GetShaderLocation(_scaled, "texel");
     }
+
+    private static bool IsValid(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     public bool Valid { get; }
 
@@ -67,8 +85,10 @@ internal sealed class EdgeFilter : IDisposable
         // Every pixel is written opaque: blending would only read the window for nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
+        bool oneToOne = picture.Width == (int)window.Width && picture.Height == (int)window.Height;
+        var shader = oneToOne ? _oneToOne : _scaled;
+        Raylib.BeginShaderMode(shader);
+        if (!oneToOne) Raylib.SetShaderValue(shader, _texel, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
@@ -76,6 +96,7 @@ internal sealed class EdgeFilter : IDisposable
 
     public void Dispose()
     {
-        if (Valid) Raylib.UnloadShader(_shader);
+        if (IsValid(_oneToOne)) Raylib.UnloadShader(_oneToOne);
+        if (IsValid(_scaled)) Raylib.UnloadShader(_scaled);
     }
 }

@@ -147,6 +147,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 RenderCamera(runtime, cam);
                 runtime.RaiseAfterRender(cam);
             }
+            PhaseTimes.Mark("picture to window (edge filter)");
             if (_toScene) DrawSceneTarget();
             _toScene = false;
             PhaseTimes.Mark("interface layout");

@@ -25,6 +25,9 @@ public sealed class PromotionRoom : Behaviour
 
     public List<Piece> pieces = new();
 
+    /// <summary>The most a piece may be, 1 being its size as built: a screen that shrinks its own parts for a small canvas shrinks the promotion as far.</summary>
+    public float fit = 1f;
+
     /// <summary>
     /// Runs every frame after the game's own work, before drawing: follows the window's size. Not
     /// sooner: until the interface's first layout nothing has a place to measure, and a piece
@@ -37,8 +40,8 @@ public sealed class PromotionRoom : Behaviour
     {
         foreach (var p in pieces)
         {
-            float s = ScaleFor(p);
-            bool shown = s >= MinScale;
+            float s = MathF.Min(ScaleFor(p), fit);
+            bool shown = s >= MinScale * fit;
             var scale = new Vector3(s, s, 1f);
             // Only a change is written: every write of a transform tells its listeners.
             if (shown && p.Place.Transform.LocalScale != scale) p.Place.Transform.LocalScale = scale;

@@ -30,6 +30,12 @@ public static class InterfaceKit
     public static readonly Vector2 Left = new(0, 0.5f);
     public static readonly Vector2 Right = new(1, 0.5f);
 
+    /// <summary>
+    /// The smallest canvas a screen that fits itself to its room (see <see cref="ScreenFit"/>) is
+    /// laid out for: 200 % of the interface at 1280×720.
+    /// </summary>
+    public static readonly Vector2 SmallestFittedLayout = new(640, 360);
+
     /// <summary>A screen-space canvas filling the window.</summary>
     public static SceneObject Canvas(Runtime rt, string name, int sortOrder = 0)
     {
@@ -174,6 +180,7 @@ public static class InterfaceKit
         // Up from a little lower: a card at the edge that slid in sideways would start out of the window.
         card.AddComponent<PanelEntrance>().slide = new Vector2(0, aside ? -24f : -40f);
         Label(rt, card, "Title", title, TopMiddle, new Vector2(0, -28), new Vector2(cardSize.X - 40, 70), 54f, titleColor, bold: true, pivot: TopMiddle);
+        ScreenFit.Of(overlay).AddCard(card.GetComponent<LayoutRect>()!);
         overlay.SetActive(false);
         return (overlay, card);
     }

@@ -96,7 +96,16 @@ public static class Promotions
         if (!catalogue.Enabled) return null;
         var place = Rect(rt, overlay, "In-Level Ad Place", Right, new Vector2(-48, 0), new Vector2(InLevelSize, InLevelSize + 110), Right);
         if (card.GetComponent<LayoutRect>() is { } cardRect)
-            overlay.AddComponent<PromotionRoom>().pieces.Add(new PromotionRoom.Piece(place, cardRect));
+        {
+            var room = overlay.AddComponent<PromotionRoom>();
+            room.pieces.Add(new PromotionRoom.Piece(place, cardRect));
+            // On a small canvas it shrinks with the card; the room keeps it clear of the card as well.
+            ScreenFit.Of(overlay).Add(place, put: (at, scale) =>
+            {
+                place.AnchoredPosition = at;
+                room.fit = scale;
+            });
+        }
         var root = Fill(rt, place.SceneObject, "In-Level Ad").SceneObject;
         var ads = root.AddComponent<GameplayAds>();
         var offer = Picture(rt, root, "In-Level Ad Image", "panel", Middle, Vector2.Zero, new Vector2(InLevelSize, InLevelSize), pivot: Middle);

@@ -54,8 +54,8 @@ public sealed class ScreenFit : Component
 
         public Action<Vector2, float>? Put { get; init; }
 
-        /// <summary>A group never shown together with this one, which may share its room.</summary>
-        public Group? ShownInsteadOf { get; init; }
+        /// <summary>Groups never shown together with this one, which may share its room.</summary>
+        public IReadOnlyList<Group> ShownInsteadOf { get; init; } = Array.Empty<Group>();
 
         internal Place Chosen;
         internal float ChosenScale = 1f;
@@ -79,6 +79,9 @@ public sealed class ScreenFit : Component
 
     private Canvas? _canvas;
 
+    /// <summary>Raised after every arrangement, the groups in their new places: what keeps clear of them measures them here.</summary>
+    public event Action? Arranged;
+
     /// <summary>
     /// The fit kept on <paramref name="layer"/> (the layer its groups are shown on, or the one group
     /// itself), made at the first call; it arranges them each time the canvas changes size.
@@ -101,11 +104,25 @@ public sealed class ScreenFit : Component
 
     /// <summary>Adds a group; its place and size now are its place for the reference room.</summary>
     public Group Add(LayoutRect rect, Func<Vector2, float, Place>? tight = null, Func<Vector2, float, float>? ownScale = null, Action<Vector2, float>? put = null,
-        Group? shownInsteadOf = null)
+        params Group[] shownInsteadOf)
     {
         var g = new Group(rect) { Tight = tight, OwnScale = ownScale, Put = put, ShownInsteadOf = shownInsteadOf };
         _groups.Add(g);
         return g;
+    }
+
+    /// <summary>
+    /// An empty rectangle at a place of <paramref name="parent"/> (which fills the canvas), added
+    /// as a group: the holder of a control whose own scale a script of its own changes (a button
+    /// that swells under the pointer). Build the control in it at its anchor.
+    /// </summary>
+    public SceneObject Hold(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null, Func<Vector2, float, Place>? tight = null)
+    {
+        var holder = Runtime.CreateObject(name + " Place", parent);
+        var rect = holder.AddComponent<LayoutRect>();
+        rect.Place(anchor, position, size, pivot ?? anchor);
+        Add(rect, tight);
+        return holder;
     }
 
     /// <summary>A group whose card enters with a <see cref="PanelEntrance"/>: the entrance is told where the card rests.</summary>
@@ -159,7 +176,7 @@ public sealed class ScreenFit : Component
             if (min.X < margin || min.Y < margin || max.X > room.X - margin || max.Y > room.Y - margin) { if (DEBUGFIT) Console.WriteLine($"{k:0.00} {_groups[i].Rect.SceneObject.Name} out {min} {max} room {room}"); return false; }
             for (int j = i + 1; j < _groups.Count; j++)
             {
-                if (_groups[i].ShownInsteadOf == _groups[j] || _groups[j].ShownInsteadOf == _groups[i]) continue;
+                if (_groups[i].ShownInsteadOf.Contains(_groups[j]) || _groups[j].ShownInsteadOf.Contains(_groups[i])) continue;
                 var (omin, omax) = Box(_groups[j], room);
                 float gap = Gap * k;
                 if (min.X < omax.X + gap && omin.X < max.X + gap && min.Y < omax.Y + gap && omin.Y < max.Y + gap) { if (DEBUGFIT) Console.WriteLine($"{k:0.00} {_groups[i].Rect.SceneObject.Name} {min} {max} x {_groups[j].Rect.SceneObject.Name} {omin} {omax}"); return false; }
@@ -203,5 +220,6 @@ public sealed class ScreenFit : Component
             // Only a change is written: every write of a transform tells its listeners.
             if (r.Transform.LocalScale != scale) r.Transform.LocalScale = scale;
         }
+        Arranged?.Invoke();
     }
 }

@@ -62,6 +62,9 @@ public sealed class ScreenLayoutTests
         Panel("game over panel", g.gameoverPanel, g.gameoverPanel!.GetComponent<OnGameOver>()!.RestartButtons);
         Panel("parked banner", g.successImage);
         Panel("complete panel", g.completePanel);
+        Panel("complete panel (replay offered)", g.completePanel, WatchReplay(g.completePanel!));
+        Panel("crashed panel (replay offered)", g.gameoverPanel, g.gameoverPanel!.GetComponent<OnGameOver>()!.RestartButtons, WatchReplay(g.gameoverPanel));
+        Panel("replay bar", s.Replays!.bar);
         Panel("level error panel", s.Hud.LevelError);
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -106,6 +109,25 @@ public sealed class ScreenLayoutTests
         problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "level selection (locked level notice)"));
         m.Find("Locked Level Notice").SetActive(false);
 
+        m.Find("All Levels Button").GetComponent<Button>()!.Click();
+        m.Host.RunFrame();
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "all levels"));
+        m.Find("All Levels").SetActive(false);
+
+        m.Menu.BackToCarSel();
+        m.Menu.BackToMenu();
+        var garage = m.Menu.SceneObject.GetComponent<GarageScreen>()!;
+        var parts = MainMenuScene.Garage(m.Runtime)!;
+        garage.Open();
+        m.Host.RunSeconds(0.5f);
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "garage"));
+        parts.ChangeCar.NextCar(); // a locked car: the padlock, UNLOCK, and what is missing
+        m.Host.RunSeconds(0.5f);
+        parts.InfoPanel.SetActive(true);
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "garage (locked car)"));
+        garage.Close();
+        m.Host.RunFrame();
+
         var settings = m.Runtime.FindObjectOfType<SettingsScreen>()!;
         settings.Open();
         for (int page = 0; page < settings.pages.Length; page++)
@@ -120,6 +142,8 @@ public sealed class ScreenLayoutTests
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    private static SceneObject WatchReplay(SceneObject panel) => panel.Transform.Find("Watch Replay Place")!.Find("Watch Replay")!.SceneObject;
 
     private static HeadlessHost BootLevel(int width, int height)
     {
@@ -174,6 +198,13 @@ internal static class ScreenLayout
             var it = items[i];
             if (!Visible(it.Graphic)) continue;
             var (min, max) = it.Rect.ScreenBounds();
+            // What a mask clips away is not drawn: a scrolling list's rows beyond its window.
+            if (it.Clip is { } clip)
+            {
+                min = Vector2.Max(min, clip.Min);
+                max = Vector2.Min(max, clip.Max);
+                if (max.X - min.X <= Slack || max.Y - min.Y <= Slack) continue;
+            }
             controls.Add((Path(it.Graphic.Transform), it.Graphic.Transform, min, max));
         }
 

@@ -197,16 +197,28 @@ public static class GarageShowroom
         // Over a locked car: the padlock and what it costs.
         var lockPanel = InterfaceKit.Panel(rt, root, "Lock Panel", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(360, 250), new Color(0.07f, 0.09f, 0.13f, 0.72f), 30, InterfaceKit.Middle);
         lockPanel.RaycastTarget = false;
-        var lockGroup = fit.Add(lockPanel.SceneObject.GetComponent<LayoutRect>()!);
+        // On a low canvas the panel is smaller and a little higher, clear of what is missing under it.
+        static ScreenFit.Place LockPlace(Vector2 room, float k) => new(InterfaceKit.Middle, InterfaceKit.Middle, new Vector2(0, 25 * k));
+        var lockGroup = fit.Add(lockPanel.SceneObject.GetComponent<LayoutRect>()!, tight: LockPlace);
         InterfaceKit.Picture(rt, lockPanel.SceneObject, "Lock", "lock", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(120, 120), pivot: InterfaceKit.TopMiddle, letClicksThrough: true);
         InterfaceKit.Label(rt, lockPanel.SceneObject, "Locked", "LOCKED", InterfaceKit.BottomMiddle, new Vector2(0, 56), new Vector2(340, 50), 40, Color.White, bold: true, pivot: InterfaceKit.BottomMiddle);
         var price = InterfaceKit.Label(rt, lockPanel.SceneObject, "Price", "", InterfaceKit.BottomMiddle, new Vector2(0, 18), new Vector2(340, 36), 26, InterfaceKit.Accent, pivot: InterfaceKit.BottomMiddle);
         lockPanel.SceneObject.SetActive(false);
+        var lockRect = lockPanel.SceneObject.GetComponent<LayoutRect>()!;
+        var lockIcon = lockPanel.SceneObject.Transform.Find("Lock")!.SceneObject;
+        var lockedLabel = lockPanel.SceneObject.Transform.Find("Locked")!.SceneObject;
+        fit.Prepare += (room, k, tight) =>
+        {
+            lockRect.Size = tight ? new Vector2(320, 200) : new Vector2(360, 250);
+            InterfaceKit.Move(lockIcon, new Vector2(0, tight ? -16 : -24), tight ? new Vector2(84, 84) : new Vector2(120, 120));
+            InterfaceKit.Move(lockedLabel, new Vector2(0, tight ? 46 : 56), tight ? new Vector2(300, 44) : new Vector2(340, 50));
+            InterfaceKit.Move(price.SceneObject, new Vector2(0, tight ? 12 : 18), tight ? new Vector2(300, 32) : new Vector2(340, 36));
+        };
 
         // The padlock that springs open and fades when a car is unlocked.
         // Over the lock panel, in its place (its holder is not a group: the panel's group keeps the room).
         var openingPlace = InterfaceKit.Rect(rt, root, "Unlock Lock Place", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(140, 140), InterfaceKit.Middle);
-        fit.Add(openingPlace, shownInsteadOf: lockGroup);
+        fit.Add(openingPlace, tight: LockPlace, shownInsteadOf: lockGroup);
         var opening = InterfaceKit.Picture(rt, openingPlace.SceneObject, "Unlock Lock", "lock", InterfaceKit.Middle, Vector2.Zero, new Vector2(140, 140), new Color(1, 1, 1, 0), InterfaceKit.Middle, letClicksThrough: true);
         var animator = opening.SceneObject.AddComponent<Animator>();
         animator.AddState("UnlockAnim", 1.1f, t =>
@@ -218,7 +230,8 @@ public static class GarageShowroom
 
         var info = InterfaceKit.Panel(rt, root, "Car Info", InterfaceKit.BottomMiddle, new Vector2(0, 170), new Vector2(420, 70), InterfaceKit.Stop, 24, InterfaceKit.BottomMiddle);
         info.RaycastTarget = false;
-        var infoGroup = fit.Add(info.SceneObject.GetComponent<LayoutRect>()!);
+        var infoGroup = fit.Add(info.SceneObject.GetComponent<LayoutRect>()!,
+            tight: (room, k) => new ScreenFit.Place(InterfaceKit.BottomMiddle, InterfaceKit.BottomMiddle, new Vector2(0, 152 * k)));
         var infoText = InterfaceKit.Label(rt, info.SceneObject, "Text", "", InterfaceKit.Middle, Vector2.Zero, new Vector2(400, 60), 36, Color.White, bold: true);
         info.SceneObject.SetActive(false);
 

@@ -194,6 +194,17 @@ public sealed class Hud
         var settingsP = TextButton(rt, pauseCard, "Settings", "SETTINGS", Middle, new Vector2(0, -5), new Vector2(360, 76), Calm);
         var restartP = TextButton(rt, pauseCard, "Restart", "RESTART", Middle, new Vector2(0, -90), new Vector2(360, 76), Calm, g.RestartButton);
         var menuP = TextButton(rt, pauseCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -175), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        // On a low canvas the card is shorter, its buttons closer.
+        ScreenFit.Of(pausePanel).Prepare += (room, k, tight) =>
+        {
+            bool low = tight && room.Y / k < 530 + 2 * ScreenFit.Margin;
+            pauseCard.GetComponent<LayoutRect>()!.Size = new Vector2(520, low ? 440 : 530);
+            var size = new Vector2(360, low ? 68 : 76);
+            Move(resume.SceneObject, new Vector2(0, low ? 60 : 80), size);
+            Move(settingsP.SceneObject, new Vector2(0, low ? -16 : -5), size);
+            Move(restartP.SceneObject, new Vector2(0, low ? -92 : -90), size);
+            Move(menuP.SceneObject, new Vector2(0, low ? -168 : -175), size);
+        };
         var settingsScreen = SettingsScreen.Build(rt, 20);
         settingsP.AddListener(() => settingsScreen.Open(settingsP));
         g.pausePanel = pausePanel;
@@ -234,6 +245,19 @@ public sealed class Hud
         var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -228), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         menuC.GoesBack = true;
         g.completePanel = donePanel;
+        // On a low canvas the card is shorter: the rows and the buttons closer, the buttons lower.
+        ScreenFit.Of(donePanel).Prepare += (room, k, tight) =>
+        {
+            bool low = tight && room.Y / k < 640 + 2 * ScreenFit.Margin;
+            doneCard.GetComponent<LayoutRect>()!.Size = new Vector2(460, low ? 540 : 640);
+            Move(doneCard.Transform.Find("Title")!.SceneObject, new Vector2(0, low ? -20 : -28), new Vector2(420, 70));
+            for (int i = 0; i < 3; i++) Move(winStars.rows[i]!, new Vector2(0, low ? 158 - i * 50 : 190 - i * 58), new Vector2(420, low ? 44 : 50));
+            Move(winStars.newBest, new Vector2(0, low ? 12 : 24), new Vector2(400, 40));
+            var size = new Vector2(360, 76);
+            Move(next.SceneObject, new Vector2(0, -52), size);
+            Move(restartC.SceneObject, new Vector2(0, low ? -134 : -140), size);
+            Move(menuC.SceneObject, new Vector2(0, low ? -216 : -228), size);
+        };
         Promotions.BuildEndPanel(rt, donePanel, doneCard);
 
         // Shown instead of the level when its file is missing or broken: the reason and the way back.
@@ -282,12 +306,10 @@ public sealed class Hud
         foreach (var o in new[] { pause, title.SceneObject, topRight, modePlace, badge, bottomLeft, bottomRight })
             fit.Add(o.GetComponent<LayoutRect>()!);
         // The middle of a small canvas has no room for a row of its own: the start prompt and the
-        // tilt gauge keep their size at 100 % and stand over the pedals, right of the narrower hint.
-        float Small(Vector2 room, float k) => 0f;
+        // tilt gauge stand over the pedals, right of the narrower hint.
         var engine = enginePlace.GetComponent<LayoutRect>()!;
-        fit.Add(engine, tight: (room, k) => new ScreenFit.Place(BottomRight, BottomRight, new Vector2(-24 * k, 258 * k)), ownScale: Small);
-        fit.Add(gauge, tight: (room, k) => new ScreenFit.Place(BottomRight, BottomRight,
-            new Vector2(-24 * k - (engine.SizeDelta.X - gauge.SizeDelta.X) * 0.5f * ScreenFit.Floor(room), 258 * k + (engine.SizeDelta.Y + 8) * ScreenFit.Floor(room))), ownScale: Small);
+        fit.Add(engine, tight: (room, k) => new ScreenFit.Place(BottomRight, BottomRight, new Vector2(-24 * k, 258 * k)));
+        fit.Add(gauge, tight: (room, k) => new ScreenFit.Place(BottomRight, BottomRight, new Vector2(-24 * k, (258 + 74 + 8) * k)));
         // The sensor display steps down below the autopilot's badge, which the middle's narrower room brings over it.
         fit.Add(sensor.GetComponent<LayoutRect>()!, tight: (room, k) => new ScreenFit.Place(TopMiddle, TopMiddle, new Vector2(0, -112 * k)));
         fit.Add(hint.GetComponent<LayoutRect>()!);
@@ -295,7 +317,7 @@ public sealed class Hud
     }
 
     /// <summary>Width of the hint and the notices in its place on a small canvas: their text takes two lines there.</summary>
-    public const float NarrowNotice = 400f;
+    public const float NarrowNotice = 360f;
 
     private static Button ModeButton(Runtime rt, SceneObject place, string name, string currentIcon, string label, Action onClick)
     {

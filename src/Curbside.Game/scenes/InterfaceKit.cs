@@ -185,6 +185,15 @@ public static class InterfaceKit
         return (overlay, card);
     }
 
+    /// <summary>Moves and sizes a control within its parent (a screen rearranged for its room); a button's label takes its new size.</summary>
+    public static void Move(SceneObject control, Vector2 position, Vector2 size)
+    {
+        var rect = control.GetComponent<LayoutRect>()!;
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        if (control.GetComponent<Button>() is not null && control.Transform.Find("Label")?.SceneObject.GetComponent<LayoutRect>() is { } label) label.Size = size;
+    }
+
     /// <summary>A bar that grows from its left end: a track with the bar inside, its local X scale 0 to 1 being its length.</summary>
     public static LayoutRect Bar(Runtime rt, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         float startScale = 0f, Vector2? pivot = null)

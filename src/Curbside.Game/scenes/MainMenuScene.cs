@@ -99,12 +99,12 @@ public static class MainMenuScene
         {
             bool low = tight && room.Y / k < 640 + 2 * ScreenFit.Margin;
             columnRect.Size = new Vector2(500, low ? 450 : 640);
-            Move(title.SceneObject, new Vector2(0, low ? -20 : -50), new Vector2(460, low ? 110 : 120));
-            Move(tagline.SceneObject, new Vector2(0, low ? -130 : -170), new Vector2(460, 40));
-            Move(play.SceneObject, low ? new Vector2(-117, 0) : new Vector2(0, 55), low ? new Vector2(226, 90) : new Vector2(400, 90));
-            Move(garageButton.SceneObject, low ? new Vector2(117, 0) : new Vector2(0, -37), low ? new Vector2(226, 90) : new Vector2(400, 70));
-            Move(settings.SceneObject, low ? new Vector2(-117, -90) : new Vector2(0, -119), low ? new Vector2(226, 70) : new Vector2(400, 70));
-            Move(quit.SceneObject, low ? new Vector2(117, -90) : new Vector2(0, -201), low ? new Vector2(226, 70) : new Vector2(400, 70));
+            InterfaceKit.Move(title.SceneObject, new Vector2(0, low ? -20 : -50), new Vector2(460, low ? 110 : 120));
+            InterfaceKit.Move(tagline.SceneObject, new Vector2(0, low ? -130 : -170), new Vector2(460, 40));
+            InterfaceKit.Move(play.SceneObject, low ? new Vector2(-117, 0) : new Vector2(0, 55), low ? new Vector2(226, 90) : new Vector2(400, 90));
+            InterfaceKit.Move(garageButton.SceneObject, low ? new Vector2(117, 0) : new Vector2(0, -37), low ? new Vector2(226, 90) : new Vector2(400, 70));
+            InterfaceKit.Move(settings.SceneObject, low ? new Vector2(-117, -90) : new Vector2(0, -119), low ? new Vector2(226, 70) : new Vector2(400, 70));
+            InterfaceKit.Move(quit.SceneObject, low ? new Vector2(117, -90) : new Vector2(0, -201), low ? new Vector2(226, 70) : new Vector2(400, 70));
         };
         return canvas;
     }
@@ -307,11 +307,12 @@ public static class MainMenuScene
         var title = InterfaceKit.Label(rt, panel, "Title", "ALL LEVELS", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(440, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
         var keys = InterfaceKit.Label(rt, panel, "Keys", "Wheel, drag or arrow keys to scroll", InterfaceKit.TopRight, new Vector2(-40, -70), new Vector2(360, 30), 22, InterfaceKit.Muted, TextAlign.Right, pivot: InterfaceKit.TopRight);
         var listRect = InterfaceKit.Rect(rt, panel, "Level List", InterfaceKit.TopMiddle, new Vector2(0, -140), new Vector2(LevelsScroll.RowWidth + 40, 560), InterfaceKit.TopMiddle);
-        // On a small canvas the title and the keys' line share the top row over the list.
+        // On a small canvas the title and the keys' line share the top row over the list, which ends at the canvas's foot.
         var titleRect = title.SceneObject.GetComponent<LayoutRect>()!;
         fit.Add(titleRect, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopLeft, InterfaceKit.TopLeft, new Vector2(150 * k, -30 * k)));
         fit.Add(keys.SceneObject.GetComponent<LayoutRect>()!, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopRight, InterfaceKit.TopRight, new Vector2(-24 * k, -50 * k)));
-        fit.Add(listRect, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopMiddle, InterfaceKit.TopMiddle, new Vector2(0, -112 * k)));
+        fit.Prepare += (room, k, tight) => listRect.Size = new Vector2(listRect.Size.X, tight ? MathF.Min(560, room.Y / k - 144 - 2 * ScreenFit.Margin) : 560);
+        fit.Add(listRect, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopMiddle, InterfaceKit.TopMiddle, new Vector2(0, -144 * k)));
         var list = listRect.SceneObject.AddComponent<LevelsScroll>();
         list.Spacing = new Vector2(0, 12);
         list.menuManager = menu;
@@ -334,15 +335,6 @@ public static class MainMenuScene
         no.FocusPriority = 1;
         Wire(menu, no, menu.QuitNo);
         return canvas;
-    }
-
-    /// <summary>Moves and sizes a control within its parent; a button's label takes its new size.</summary>
-    private static void Move(SceneObject control, Vector2 position, Vector2 size)
-    {
-        var rect = control.GetComponent<LayoutRect>()!;
-        rect.AnchoredPosition = position;
-        rect.Size = size;
-        if (control.GetComponent<Button>() is not null && control.Transform.Find("Label")?.SceneObject.GetComponent<LayoutRect>() is { } label) label.Size = size;
     }
 
     private static Button Back(Button button)

@@ -84,7 +84,7 @@ public static class Promotions
 
         // On a small canvas the pieces shrink with the menu's own column; the room keeps them clear of it as well.
         var fit = ScreenFit.Of(screen);
-        void Piece(LayoutRect place) => fit.Add(place, put: (at, scale) =>
+        void Piece(LayoutRect place) => fit.Add(place, ownScale: RoomBeside(place, column), put: (at, scale) =>
         {
             place.AnchoredPosition = at;
             room.fit = scale;
@@ -95,6 +95,14 @@ public static class Promotions
         fit.Add(promoButtonImage.SceneObject.GetComponent<LayoutRect>()!);
         fit.Add(promoLabel.SceneObject.GetComponent<LayoutRect>()!);
         rt.Context.Set(new MenuParts(central, centralButton, iacp, banner, bannerButton));
+    }
+
+    /// <summary>How large a piece can be on a small canvas beside the control it stays right of, as its room will make it.</summary>
+    private static Func<Vector2, float, float> RoomBeside(LayoutRect place, LayoutRect control)
+    {
+        Vector2 anchor = place.AnchorMin, at = place.AnchoredPosition, size = place.SizeDelta;
+        Vector2 cAnchor = control.AnchorMin, cAt = control.AnchoredPosition, cSize = control.SizeDelta, cPivot = control.Pivot;
+        return (room, k) => PromotionRoom.ScaleIn(room, k, anchor, at, size, cAnchor, cAt, cSize, cPivot);
     }
 
     /// <summary>
@@ -113,7 +121,7 @@ public static class Promotions
             room.pieces.Add(new PromotionRoom.Piece(place, cardRect));
             // On a small canvas it shrinks with the card; the room keeps it clear of the card as well.
             var fit = ScreenFit.Of(overlay);
-            fit.Add(place, put: (at, scale) =>
+            fit.Add(place, ownScale: RoomBeside(place, cardRect), put: (at, scale) =>
             {
                 place.AnchoredPosition = at;
                 room.fit = scale;

@@ -32,7 +32,9 @@ public sealed class ScreenFit : Component
     /// <summary>
     /// A group of the screen. <see cref="Tight"/> places it on a canvas without the reference
     /// room, given the canvas size and the common scale (its own place scaled, when not set);
-    /// <see cref="OwnScale"/> may make it smaller than the others; <see cref="Put"/> writes the
+    /// <see cref="OwnScale"/> may make it smaller than the others (0 when it is hidden for want of
+    /// room; only for a part that may be smaller than at 100 %, such as a promotion);
+    /// <see cref="Put"/> writes the
     /// offset and scale for a group whose transform a script of its own also moves.
     /// </summary>
     public sealed class Group
@@ -164,19 +166,20 @@ public sealed class ScreenFit : Component
         Prepare?.Invoke(room, k, true);
         foreach (var g in _groups)
         {
-            float s = g.OwnScale is { } own ? Math.Clamp(own(room, k), floor, k) : k;
+            float s = g.OwnScale is { } own ? Math.Clamp(own(room, k), 0f, k) : k;
             var place = g.Tight?.Invoke(room, k) ?? g.Natural with { Position = g.Natural.Position * s };
             Choose(g, place, s);
         }
         for (int i = 0; i < _groups.Count; i++)
         {
+            if (_groups[i].ChosenScale <= 0f) continue; // hidden for want of room
             var (min, max) = Box(_groups[i], room);
             // Less a hair, for the rounding of a canvas size such as 853.33 units.
             float margin = MathF.Min(Margin * k, Edge(_groups[i])) - 0.01f;
             if (min.X < margin || min.Y < margin || max.X > room.X - margin || max.Y > room.Y - margin) { if (DEBUGFIT) Console.WriteLine($"{k:0.00} {_groups[i].Rect.SceneObject.Name} out {min} {max} room {room}"); return false; }
             for (int j = i + 1; j < _groups.Count; j++)
             {
-                if (_groups[i].ShownInsteadOf.Contains(_groups[j]) || _groups[j].ShownInsteadOf.Contains(_groups[i])) continue;
+                if (_groups[j].ChosenScale <= 0f || _groups[i].ShownInsteadOf.Contains(_groups[j]) || _groups[j].ShownInsteadOf.Contains(_groups[i])) continue;
                 var (omin, omax) = Box(_groups[j], room);
                 float gap = Gap * k;
                 if (min.X < omax.X + gap && omin.X < max.X + gap && min.Y < omax.Y + gap && omin.Y < max.Y + gap) { if (DEBUGFIT) Console.WriteLine($"{k:0.00} {_groups[i].Rect.SceneObject.Name} {min} {max} x {_groups[j].Rect.SceneObject.Name} {omin} {omax}"); return false; }

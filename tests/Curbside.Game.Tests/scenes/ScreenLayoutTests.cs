@@ -143,6 +143,79 @@ public sealed class ScreenLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// A larger interface scale must make the controls a player presses and reads larger on the
+    /// screen (at 1280×720 a canvas of 853×480 units at 150 %, 640×360 at 200 %), not just fit:
+    /// every screen's main controls grow by at least 15 %.
+    /// </summary>
+    [Theory]
+    [InlineData(150)]
+    [InlineData(200)]
+    public void TheControlsGrowWithTheInterfaceScale(int scale)
+    {
+        const float leastGrowth = 1.15f;
+        var problems = new List<string>();
+        void Grows(Runtime rt, string screen, params SceneObject[] controls)
+        {
+            var settings = GameSettings.Of(rt);
+            float Height(SceneObject o, int at)
+            {
+                settings.Set(Settings.InterfaceScale, at);
+                rt.Interface.Layout();
+                var (min, max) = o.GetComponent<LayoutRect>()!.ScreenBounds();
+                return max.Y - min.Y;
+            }
+            foreach (var c in controls)
+            {
+                float growth = Height(c, scale) / Height(c, 100);
+                if (growth < leastGrowth) problems.Add($"{screen}: '{c.Name}' grows {growth:0.00}× at {scale} %");
+            }
+        }
+
+        using (var host = BootLevel(1280, 720))
+        {
+            var s = GameplayScene.Current(host.Runtime)!;
+            var h = s.Hud;
+            h.MainControls.SetActive(true);
+            Grows(host.Runtime, "driving screen", h.Pause.SceneObject, h.Gas.SceneObject, h.Brake1.SceneObject, h.Wheel.SceneObject, h.Gear.SceneObject, h.CameraButton.SceneObject,
+                h.StartEngine.SceneObject, h.ReverseSensor, h.LevelTitle.SceneObject);
+            Grows(host.Runtime, "pause panel", h.Resume.SceneObject, h.MenuButtons[0].SceneObject);
+            Grows(host.Runtime, "complete panel", h.NextLevel.SceneObject, h.RestartButtons[2].SceneObject, WatchReplay(s.General.completePanel!));
+            Grows(host.Runtime, "crashed panel", h.RestartButtons[1].SceneObject, s.General.crashReason!.SceneObject);
+            Grows(host.Runtime, "banners", s.General.crashedImage!, s.General.successImage!);
+            Grows(host.Runtime, "replay bar", s.Replays!.barRect!.SceneObject);
+        }
+
+        using var m = MenuHost.Boot(PreferencesStore.InMemory());
+        m.Platform.ScreenWidth = 1280;
+        m.Platform.ScreenHeight = 720;
+        Assert.True(m.Host.RunUntil(() => m.Scene == CurbsideGame.MainMenuScene, 400));
+        m.Host.RunFrame();
+        Grows(m.Runtime, "main menu", m.Find("Play Button"), m.Find("Quit Button"));
+        m.Menu.GotoCarSelection();
+        m.Host.RunFrame();
+        Grows(m.Runtime, "car selection", m.Find("Next Button"), m.Find("Stats"), m.Find("Prev Car"));
+        m.Menu.GotoLevelSelection();
+        m.Host.RunFrame();
+        Grows(m.Runtime, "level selection", m.Find("Level Slot 1"), m.Find("All Levels Button"), m.Find("Prev Page"));
+        m.Find("All Levels").SetActive(true);
+        m.Host.RunFrame();
+        Grows(m.Runtime, "all levels", m.Find("Close Button"), m.Find("Keys"));
+        m.Find("All Levels").SetActive(false);
+        m.Menu.BackToCarSel();
+        m.Menu.BackToMenu();
+        m.Menu.SceneObject.GetComponent<GarageScreen>()!.Open();
+        m.Host.RunFrame();
+        Grows(m.Runtime, "garage", m.Find("Select Button"), m.Find("Header", MainMenuScene.Garage(m.Runtime)!.Screen), m.Find("Garage Next Car"));
+        m.Menu.SceneObject.GetComponent<GarageScreen>()!.Close();
+        m.Host.RunFrame();
+        m.Menu.GotoQuit();
+        m.Host.RunFrame();
+        Grows(m.Runtime, "quit question", m.Find("Yes Button"));
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static SceneObject WatchReplay(SceneObject panel) => panel.Transform.Find("Watch Replay Place")!.Find("Watch Replay")!.SceneObject;
 
     private static HeadlessHost BootLevel(int width, int height)

@@ -34,8 +34,8 @@ public sealed class ScreenFit : Component
     /// room, given the canvas size and the common scale (its own place scaled, when not set);
     /// <see cref="OwnScale"/> may make it smaller than the others (0 when it is hidden for want of
     /// room; only for a part that may be smaller than at 100 %, such as a promotion);
-    /// <see cref="Put"/> writes the
-    /// offset and scale for a group whose transform a script of its own also moves.
+    /// <see cref="Put"/> writes the offset and scale for a group whose transform a script of its
+    /// own also moves.
     /// </summary>
     public sealed class Group
     {
@@ -63,7 +63,6 @@ public sealed class ScreenFit : Component
         internal float ChosenScale = 1f;
     }
 
-    private static readonly bool DEBUGFIT = Environment.GetEnvironmentVariable("FITDEBUG") == "1";
     private readonly List<Group> _groups = new();
 
     /// <summary>The groups in the order they were added.</summary>
@@ -147,7 +146,7 @@ public sealed class ScreenFit : Component
         }
         float floor = Floor(room);
         for (float k = 1f; k > floor; k -= Step)
-            if (Fits(room, k, floor))
+            if (Fits(room, k))
             {
                 Apply(k);
                 return;
@@ -161,7 +160,7 @@ public sealed class ScreenFit : Component
     public static float Floor(Vector2 room) =>
         MathF.Min(1f, MathF.Min(room.X / Canvas.ReferenceResolution.X, room.Y / Canvas.ReferenceResolution.Y));
 
-    private bool Fits(Vector2 room, float k, float floor)
+    private bool Fits(Vector2 room, float k)
     {
         Prepare?.Invoke(room, k, true);
         foreach (var g in _groups)
@@ -176,13 +175,13 @@ public sealed class ScreenFit : Component
             var (min, max) = Box(_groups[i], room);
             // Less a hair, for the rounding of a canvas size such as 853.33 units.
             float margin = MathF.Min(Margin * k, Edge(_groups[i])) - 0.01f;
-            if (min.X < margin || min.Y < margin || max.X > room.X - margin || max.Y > room.Y - margin) { if (DEBUGFIT) Console.WriteLine($"{k:0.00} {_groups[i].Rect.SceneObject.Name} out {min} {max} room {room}"); return false; }
+            if (min.X < margin || min.Y < margin || max.X > room.X - margin || max.Y > room.Y - margin) return false;
             for (int j = i + 1; j < _groups.Count; j++)
             {
                 if (_groups[j].ChosenScale <= 0f || _groups[i].ShownInsteadOf.Contains(_groups[j]) || _groups[j].ShownInsteadOf.Contains(_groups[i])) continue;
                 var (omin, omax) = Box(_groups[j], room);
                 float gap = Gap * k;
-                if (min.X < omax.X + gap && omin.X < max.X + gap && min.Y < omax.Y + gap && omin.Y < max.Y + gap) { if (DEBUGFIT) Console.WriteLine($"{k:0.00} {_groups[i].Rect.SceneObject.Name} {min} {max} x {_groups[j].Rect.SceneObject.Name} {omin} {omax}"); return false; }
+                if (min.X < omax.X + gap && omin.X < max.X + gap && min.Y < omax.Y + gap && omin.Y < max.Y + gap) return false;
             }
         }
         return true;

@@ -114,7 +114,8 @@ public static class Promotions
     {
         var catalogue = PromotionCatalogue.For(rt);
         if (!catalogue.Enabled) return null;
-        var place = Rect(rt, overlay, "In-Level Ad Place", Right, new Vector2(-48, 0), new Vector2(InLevelSize, InLevelSize + 110), Right);
+        // Tall enough for the caption above the picture and GET IT below it, so what keeps clear of the place keeps clear of them.
+        var place = Rect(rt, overlay, "In-Level Ad Place", Right, new Vector2(-48, 0), new Vector2(InLevelSize, InLevelSize + 2 * 68), Right);
         if (card.GetComponent<LayoutRect>() is { } cardRect)
         {
             var room = overlay.AddComponent<PromotionRoom>();

@@ -53,17 +53,17 @@ public sealed class ScreenLayoutTests
         {
             s.Hud.MainControls.SetActive(false);
             g.CrashInfo!.SetActive(false);
-            foreach (var o in shown) o!.SetActive(true);
+            foreach (var o in shown) o?.SetActive(true);
             problems.AddRange(ScreenLayout.CheckAtEveryScale(host.Runtime, name));
-            foreach (var o in shown) o!.SetActive(false);
+            foreach (var o in shown) o?.SetActive(false);
         }
         Panel("pause panel", g.pausePanel);
         Panel("crash banner", g.crashedImage);
         Panel("game over panel", g.gameoverPanel, g.gameoverPanel!.GetComponent<OnGameOver>()!.RestartButtons);
         Panel("parked banner", g.successImage);
         Panel("complete panel", g.completePanel);
-        Panel("complete panel (replay offered)", g.completePanel, WatchReplay(g.completePanel!));
-        Panel("crashed panel (replay offered)", g.gameoverPanel, g.gameoverPanel!.GetComponent<OnGameOver>()!.RestartButtons, WatchReplay(g.gameoverPanel));
+        Panel("complete panel (replay and a game offered)", g.completePanel, WatchReplay(g.completePanel!), Offer(g.completePanel!));
+        Panel("crashed panel (replay and a game offered)", g.gameoverPanel, g.gameoverPanel!.GetComponent<OnGameOver>()!.RestartButtons, WatchReplay(g.gameoverPanel), Offer(g.gameoverPanel));
         Panel("replay bar", s.Replays!.bar);
         Panel("level error panel", s.Hud.LevelError);
 
@@ -215,6 +215,9 @@ public sealed class ScreenLayoutTests
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    // The game on offer beside an end panel's card, when the catalogue has one.
+    private static SceneObject? Offer(SceneObject panel) => panel.GetComponentsInChildren<GameplayAds>(includeInactive: true).FirstOrDefault()?.currentAdImage?.SceneObject;
 
     private static SceneObject WatchReplay(SceneObject panel) => panel.Transform.Find("Watch Replay Place")!.Find("Watch Replay")!.SceneObject;
 

@@ -25,6 +25,13 @@ public sealed class Canvas : Component
 
     public float ScaleFactor { get; private set; } = 1f;
 
+    /// <summary>
+    /// The scale factor the window alone gives (the player's interface scale left out): for figures
+    /// that follow the window's size rather than the size of the controls, such as how far a drag
+    /// must go to turn the camera.
+    /// </summary>
+    public float WindowScale { get; private set; } = 1f;
+
     /// <summary>The canvas's size in units as last fitted to the screen: the room its screen is laid out in.</summary>
     public Vector2 Size { get; private set; } = ReferenceResolution;
 
@@ -52,6 +59,7 @@ public sealed class Canvas : Component
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
         ScaleFactor = ScaleFor(screenWidth, screenHeight, interfaceScale, SmallestLayout);
+        WindowScale = ScaleFor(screenWidth, screenHeight, 1f, SmallestLayout);
         var rect = SceneObject.GetComponent<LayoutRect>() ?? SceneObject.AddComponent<LayoutRect>();
         if (Transform.Parent is not null) return;
         rect.Pivot = Vector2.Zero;

@@ -191,7 +191,7 @@ internal sealed class InterfaceDrawer : IDisposable
         Flat(x0 + radius, y0, x1 - radius, y1, c);
         Flat(x0, y0 + radius, x0 + radius, y1 - radius, c);
         Flat(x1 - radius, y0 + radius, x1, y1 - radius, c);
-        _corner ??= TextureLibrary.Upload(CornerPicture(), repeat: false);
+        _corner ??= CornerTexture();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(_corner.Value.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -224,13 +224,25 @@ internal sealed class InterfaceDrawer : IDisposable
 
     private Texture2D? _corner;
 
-    /// <summary>A white quarter disc, centred on the lower left corner and reaching the far edges, with a soft edge.</summary>
-    private static Pixels CornerPicture()
+    /// <summary>
+    /// A white quarter disc, centred on the lower left corner and reaching the far edges, with a
+    /// soft edge. Its smaller sizes are made here, not by the GL: a software GL compiles its
+    /// own mipmap shaders on first use, which would hold up the game's first frame.
+    /// </summary>
+    private static unsafe Texture2D CornerTexture()
     {
         var p = new Pixels(64, 64);
         p.Clear(new Vector4(1f, 1f, 1f, 0f));
         p.Fill(q => Vector2.Distance(q, new Vector2(-1f, -1f)) - 2f, Vector4.One);
-        return p;
+        var image = Raylib.GenImageColor(p.Width, p.Height, Raylib_cs.Color.Blank);
+        byte[] rgba = p.ToRgba();
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, (nint)image.Data, rgba.Length);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c)

@@ -28,6 +28,13 @@ public sealed class Runtime
     private readonly List<Component> _deferred = new();
     private readonly List<object> _pendingDestroy = new();
     private Behaviour[] _behaviourSnapshot = Array.Empty<Behaviour>();
+    // The behaviours whose type has something to do at each callback, in creation order: most
+    // behaviours only react to one or two moments of the frame, so the rest are not visited.
+    private Behaviour[] _physicsStepBehaviours = Array.Empty<Behaviour>();
+    private Behaviour[] _frameBehaviours = Array.Empty<Behaviour>();
+    private Behaviour[] _lateStepBehaviours = Array.Empty<Behaviour>();
+    private Behaviour[] _interfaceBehaviours = Array.Empty<Behaviour>();
+    private readonly List<Behaviour> _notStarted = new();
     private bool _behavioursDirty = true;
     private long _order;
     private int _deferDepth;
@@ -241,7 +248,7 @@ public sealed class Runtime
             Time.InPhysicsStep = true;
             try
             {
-                ForEachBehaviour(static b => b.CallPhysicsStep(), "physics step");
+                RunCallbacks(Callback.PhysicsStep);
                 Physics.Step(GameTime.PhysicsStep);
                 Physics.DispatchReports();
             }
@@ -255,7 +262,7 @@ public sealed class Runtime
 
         // 5. Per-frame work.
         Phase = FramePhase.Frame;
-        ForEachBehaviour(static b => b.CallFrame(), "frame");
+        RunCallbacks(Callback.Frame);
         ProcessDestroys();
 
         // 6. Scheduled calls that are due.
@@ -271,7 +278,7 @@ public sealed class Runtime
 
         // 8. Late step (cameras).
         Phase = FramePhase.Late;
-        ForEachBehaviour(static b => b.CallLateStep(), "late step");
+        RunCallbacks(Callback.LateStep);
         ProcessDestroys();
 
         // 9. Rendering, after-render callbacks, the immediate-mode interface.
@@ -305,8 +312,22 @@ public sealed class Runtime
     }
 
     /// <summary>Runs the immediate-mode interface pass of every live behaviour (called by the renderer).</summary>
-    public void RunInterfacePass(ImmediateInterface ui) =>
-        ForEachBehaviour(ui, static (b, u) => b.CallInterface(u), "interface");
+    public void RunInterfacePass(ImmediateInterface ui)
+    {
+        Snapshot();
+        foreach (var b in _interfaceBehaviours)
+        {
+            if (!b.Live || !b.Started) continue;
+            try
+            {
+                b.CallInterface(ui);
+            }
+            catch (Exception e)
+            {
+                LogFailure(b, "interface", e);
+            }
+        }
+    }
 
     internal long NextOrder() => ++_order;
 
@@ -387,13 +408,49 @@ public sealed class Runtime
 
     private bool AnyToStart()
     {
-        foreach (var b in Snapshot())
-            if (!b.Started && b.Live) return true;
+        Snapshot();
+        // Started behaviours leave the list for good; those waiting for their object to show stay.
+        _notStarted.RemoveAll(static b => b.Started || b.Destroyed);
+        foreach (var b in _notStarted)
+            if (b.Live) return true;
         return false;
     }
 
-    private void ForEachBehaviour(Action<Behaviour> call, string what, bool requireStarted = true) =>
-        ForEachBehaviour(call, static (b, c) => c(b), what, requireStarted);
+    private enum Callback
+    {
+        PhysicsStep,
+        Frame,
+        LateStep,
+    }
+
+    /// <summary>One of the frame's callbacks on every started, live behaviour that has one, in creation order.</summary>
+    private void RunCallbacks(Callback callback)
+    {
+        Snapshot();
+        var list = callback switch
+        {
+            Callback.PhysicsStep => _physicsStepBehaviours,
+            Callback.Frame => _frameBehaviours,
+            _ => _lateStepBehaviours,
+        };
+        foreach (var b in list)
+        {
+            if (!b.Live || !b.Started) continue;
+            try
+            {
+                switch (callback)
+                {
+                    case Callback.PhysicsStep: b.CallPhysicsStep(); break;
+                    case Callback.Frame: b.CallFrame(); break;
+                    default: b.CallLateStep(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                LogFailure(b, callback switch { Callback.PhysicsStep => "physics step", Callback.Frame => "frame", _ => "late step" }, e);
+            }
+        }
+    }
 
     // The state rides along instead of being captured, so a call makes no closure.
     private void ForEachBehaviour<TState>(TState state, Action<Behaviour, TState> call, string what, bool requireStarted = true)
@@ -417,10 +474,20 @@ public sealed class Runtime
         if (_behavioursDirty)
         {
             _behaviourSnapshot = _components.OfType<Behaviour>().Where(b => !b.Destroyed).ToArray();
+            _physicsStepBehaviours = Having(BehaviourCallbacks.PhysicsStep);
+            _frameBehaviours = Having(BehaviourCallbacks.Frame);
+            _lateStepBehaviours = Having(BehaviourCallbacks.LateStep);
+            _interfaceBehaviours = Having(BehaviourCallbacks.Interface);
+            _notStarted.Clear();
+            foreach (var b in _behaviourSnapshot)
+                if (!b.Started) _notStarted.Add(b);
             _behavioursDirty = false;
         }
         return _behaviourSnapshot;
     }
+
+    private Behaviour[] Having(BehaviourCallbacks callback) =>
+        _behaviourSnapshot.Where(b => (BehaviourCallbacksOf.Type(b.GetType()) & callback) != 0).ToArray();
 
     internal void ProcessDestroys()
     {

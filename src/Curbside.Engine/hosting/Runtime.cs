@@ -104,6 +104,9 @@ public sealed class Runtime
     /// <summary>Counts the times any component went live or stopped being live (an object shown or hidden, a component switched on or off).</summary>
     public long ActivityVersion { get; internal set; }
 
+    /// <summary>Counts the times a button's interactable or navigable flag changed.</summary>
+    internal long ButtonFlagsVersion { get; set; }
+
     /// <summary>Creates an active object at the origin, optionally below a parent.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -410,10 +413,17 @@ public sealed class Runtime
     {
         Snapshot();
         // Started behaviours leave the list for good; those waiting for their object to show stay.
-        _notStarted.RemoveAll(static b => b.Started || b.Destroyed);
-        foreach (var b in _notStarted)
-            if (b.Live) return true;
-        return false;
+        bool any = false;
+        int kept = 0;
+        for (int i = 0; i < _notStarted.Count; i++)
+        {
+            var b = _notStarted[i];
+            if (b.Started || b.Destroyed) continue;
+            _notStarted[kept++] = b;
+            any |= b.Live;
+        }
+        _notStarted.RemoveRange(kept, _notStarted.Count - kept);
+        return any;
     }
 
     private enum Callback

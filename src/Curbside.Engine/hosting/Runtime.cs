@@ -35,6 +35,7 @@ public sealed class Runtime
     private Behaviour[] _lateStepBehaviours = Array.Empty<Behaviour>();
     private Behaviour[] _interfaceBehaviours = Array.Empty<Behaviour>();
     private readonly List<Behaviour> _notStarted = new();
+    private (long, long) _nothingToStartAt = (-1, -1);
     private bool _behavioursDirty = true;
     private long _order;
     private int _deferDepth;
@@ -412,6 +413,10 @@ public sealed class Runtime
     private bool AnyToStart()
     {
         Snapshot();
+        // A behaviour can only become due when one is made or one goes live: until then, the
+        // last "nothing to start" stands (hidden screens keep theirs waiting for many frames).
+        var versions = (ComponentVersion, ActivityVersion);
+        if (versions == _nothingToStartAt) return false;
         // Started behaviours leave the list for good; those waiting for their object to show stay.
         bool any = false;
         int kept = 0;
@@ -423,6 +428,7 @@ public sealed class Runtime
             any |= b.Live;
         }
         _notStarted.RemoveRange(kept, _notStarted.Count - kept);
+        if (!any) _nothingToStartAt = versions;
         return any;
     }
 

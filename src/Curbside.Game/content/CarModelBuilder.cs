@@ -52,13 +52,14 @@ public static class CarModelBuilder
             o.Layer = root.Layer;
             o.Tag = root.Tag;
             var mr = o.AddComponent<MeshRenderer>();
-            mr.Mesh = parts.Count == 1 && look.Shape != CarPartShape.Rounded
+            mr.Mesh = parts.Count == 1 && look.Shape is CarPartShape.Box or CarPartShape.Sphere
                 ? null
-                : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple), Place(p))).ToList());
-            // A parked car's shells turn plain boxes far away, where their bevel is a pixel or two.
+                : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple, Hidden(model, p, simple)), Place(p))).ToList());
+            // A parked car's shells far away, and in the sun's pass, round only their upright edges
+            // and lose their small bevels: the outline of the shadow keeps the shell's corners.
             if (simple && mr.Mesh is not null)
             {
-                mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p), Place(p))).ToList());
+                mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p, Hidden(model, p, simple)), Place(p))).ToList());
                 mr.FarDistance = FarBodyDistance;
             }
             if (mr.Mesh is null)
@@ -77,7 +78,8 @@ public static class CarModelBuilder
             mr.Material = material;
             // Lamps sit inside the body's outline: their shadows would add triangles to the sun's
             // pass and nothing to the picture.
-            mr.CastShadows = look.Light == CarLight.None && look.Emission is null;
+            // Nor do the wheel arches, thin discs whose shadow falls inside the body's.
+            mr.CastShadows = look.Light == CarLight.None && look.Emission is null && !parts.All(IsDisc);
             if (look.Light == CarLight.Reverse) lights.reverseLights.Add(material);
             if (look.Light == CarLight.Head) lights.headLights.Add(material);
         }
@@ -97,10 +99,11 @@ public static class CarModelBuilder
             {
                 // Each wheel turned a little differently, as cars are parked.
                 var place = Matrix4x4.CreateRotationX(x * 1.7f + z) * Matrix4x4.CreateTranslation(x, PlayerCar.WheelRadius, z);
-                tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, simple), place));
-                rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple), place));
-                farTyres.Add((CarMeshes.FarTyre(PlayerCar.WheelRadius, width), place));
-                farRims.Add((CarMeshes.FarRim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5), place));
+                float side = MathF.Sign(x);
+                tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, simple, side), place));
+                rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple, side), place));
+                farTyres.Add((CarMeshes.FarTyre(PlayerCar.WheelRadius, width, side), place));
+                farRims.Add((CarMeshes.FarRim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, side), place));
             }
         var tyre = Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, 0.12f));
         var rim = Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f));
@@ -122,25 +125,32 @@ public static class CarModelBuilder
     {
         var rim = new Material($"{model.Name} rims", model.RimColor) { Gloss = 0.85f };
         foreach (var w in wheelModels)
+        {
+            // The wheel's outer face looks away from the car's middle.
+            float side = WheelSide(w);
             foreach (var r in w.SceneObject.GetComponentsInChildren<MeshRenderer>())
             {
                 // Lighter wheels where the camera stands back (and for the sun, whose soft edges hide the tread).
                 if (r.SceneObject.Name == WheelTyre)
                 {
-                    r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth);
-                    r.FarMesh = CarMeshes.FarTyre(PlayerCar.WheelRadius, model.WheelWidth);
+                    r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth, side: side);
+                    r.FarMesh = CarMeshes.FarTyre(PlayerCar.WheelRadius, model.WheelWidth, side);
                     r.FarDistance = FarWheelDistance;
                 }
                 else if (r.SceneObject.Name == WheelRim)
                 {
-                    r.Mesh = CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
-                    r.FarMesh = CarMeshes.FarRim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
+                    r.Mesh = CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes, side: side);
+                    r.FarMesh = CarMeshes.FarRim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes, side);
                     r.FarDistance = FarWheelDistance;
                     r.SharedMaterial = rim;
                     r.CastShadows = false; // inside the tyre's shadow
                 }
             }
+        }
     }
+
+    /// <summary>+1 for a wheel on the car's right (its outer face at +x), -1 on its left, from where its model stands below the car.</summary>
+    public static float WheelSide(Transform wheelModel) => wheelModel.LocalPosition.X < 0f ? -1f : 1f;
 
     /// <summary>Names of the two renderers of a driving wheel's model.</summary>
     public const string WheelTyre = "Tyre";
@@ -154,6 +164,8 @@ public static class CarModelBuilder
     private static bool SameLook(CarPartDefinition a, CarPartDefinition b) =>
         a.Light == b.Light && a.Paint == b.Paint && a.Color == b.Color && a.Emission == b.Emission && a.Gloss == b.Gloss;
 
+    private static bool IsDisc(CarPartDefinition p) => p.Shape == CarPartShape.Cylinder && p.Size.Y < 0.05f;
+
     private static Mesh UnitMesh(CarPartShape shape) => shape switch
     {
         CarPartShape.Cylinder => MeshShapes.UnitCylinder,
@@ -162,14 +174,74 @@ public static class CarModelBuilder
     };
 
     // A rounded part is built at its size (its edges would stretch with a scale); the others are unit shapes scaled.
-    private static Mesh PartMesh(CarPartDefinition p, bool simple) =>
-        p.Shape == CarPartShape.Rounded
-            // A simple car's small parts (bars, lamps) are plain boxes: at a distance their bevel does not show.
-            ? CarMeshes.Rounded(p.Size, simple && p.Bevel < 0.035f ? 0f : p.Bevel, p.Taper, p.Slant, simple ? 1 : null)
-            : UnitMesh(p.Shape);
+    private static Mesh PartMesh(CarPartDefinition p, bool simple, BoxFaces faces) => p.Shape switch
+    {
+        CarPartShape.Rounded => CarMeshes.Rounded(p.Size, Bevel(p, simple), p.Taper, p.Slant, 1, faces),
+        CarPartShape.Cylinder => CarMeshes.KitCylinder(p.Size),
+        _ => UnitMesh(p.Shape),
+    };
 
-    private static Mesh FarPartMesh(CarPartDefinition p) =>
-        p.Shape == CarPartShape.Rounded ? CarMeshes.Rounded(p.Size, 0f, p.Taper, p.Slant, 1) : UnitMesh(p.Shape);
+    // A simple car's small parts (bars, lamps) are plain boxes: at a distance their bevel does not show.
+    private static float Bevel(CarPartDefinition p, bool simple) => simple && p.Bevel < 0.035f ? 0f : p.Bevel;
+
+    // Big shells keep their corners in plan (the outline of their shadow); small parts are plain boxes.
+    private static Mesh FarPartMesh(CarPartDefinition p, BoxFaces faces) => p.Shape switch
+    {
+        CarPartShape.Rounded when p.Bevel >= 0.06f => CarMeshes.RoundedInPlan(p.Size, p.Bevel, p.Taper, p.Slant, faces),
+        CarPartShape.Rounded => CarMeshes.Rounded(p.Size, 0f, p.Taper, p.Slant, 1, faces),
+        CarPartShape.Cylinder => CarMeshes.KitCylinder(p.Size),
+        _ => UnitMesh(p.Shape),
+    };
+
+    private static readonly BoxFaces[] s_faces = { BoxFaces.Right, BoxFaces.Left, BoxFaces.Top, BoxFaces.Bottom, BoxFaces.Front, BoxFaces.Back };
+
+    /// <summary>
+    /// The faces of a rounded part that nobody can see, left out of its mesh: those lying inside
+    /// another part (a bonnet's underside in the body, a lamp's back), and a parked car's
+    /// underside (it never leaves the ground; the player's car may roll over).
+    /// </summary>
+    private static BoxFaces Hidden(CarModelDefinition model, CarPartDefinition p, bool simple)
+    {
+        if (p.Shape != CarPartShape.Rounded) return BoxFaces.All;
+        var faces = simple ? BoxFaces.All & ~BoxFaces.Bottom : BoxFaces.All;
+        var place = Place(p);
+        foreach (var f in s_faces)
+        {
+            if ((faces & f) == 0) continue;
+            var face = CarMeshes.Rounded(p.Size, Bevel(p, simple), p.Taper, p.Slant, 1, f);
+            foreach (var q in model.Parts)
+            {
+                if (ReferenceEquals(q, p) || q.Shape is not (CarPartShape.Rounded or CarPartShape.Box)) continue;
+                if (face.Vertices.All(v => Inside(q, Vector3.Transform(v, place), simple)))
+                {
+                    faces &= ~f;
+                    break;
+                }
+            }
+        }
+        return faces;
+    }
+
+    /// <summary>True when a point of the car lies in (or on) a rounded or box part.</summary>
+    private static bool Inside(CarPartDefinition q, Vector3 point, bool simple)
+    {
+        const float Touch = 0.003f;
+        Matrix4x4.Invert(Place(q), out var toPart);
+        var p = Vector3.Transform(point, toPart);
+        if (q.Shape == CarPartShape.Box) p *= q.Size;
+        var h = q.Size * 0.5f;
+        if (MathF.Abs(p.Y) > h.Y + Touch) return false;
+        float r = 0f;
+        if (q.Shape == CarPartShape.Rounded)
+        {
+            // Undo the narrowing towards the top, then measure from the rounded box.
+            float f = Math.Clamp((p.Y + h.Y) / (2f * h.Y), 0f, 1f);
+            p = new Vector3(p.X / (1f + (q.Taper.X - 1f) * f), p.Y, (p.Z - q.Slant * f) / (1f + (q.Taper.Y - 1f) * f));
+            r = Math.Clamp(Bevel(q, simple), 0f, Math.Min(h.X, Math.Min(h.Y, h.Z)) * 0.98f);
+        }
+        var inner = h - new Vector3(r);
+        return Vector3.Distance(p, Vector3.Clamp(p, -inner, inner)) <= r + Touch;
+    }
 
     private static Matrix4x4 Place(CarPartDefinition p)
     {

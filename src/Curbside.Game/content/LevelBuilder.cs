@@ -311,7 +311,7 @@ public static class LevelBuilder
                 Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared(ctx.Runtime, "building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "brick", 0.1f, 3f));
                 break;
             default:
-                Part(rt, o, "Trunk", MeshShapes.UnitCylinder, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared(rt, "trunk", Palette.Trunk, null, 0.05f));
+                Part(rt, o, "Trunk", LevelMeshes.Trunk, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared(rt, "trunk", Palette.Trunk, null, 0.05f));
                 Part(rt, o, "Crown", LevelMeshes.TreeCrown, new Vector3(0, 2.8f * s, 0), new Vector3(2.4f, 2.6f, 2.4f) * s, Palette.Shared(rt, "leaves", p.Color ?? Palette.Leaves, null, 0.05f));
                 break;
         }

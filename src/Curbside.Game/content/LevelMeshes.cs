@@ -8,6 +8,7 @@ public static class LevelMeshes
 {
     private static Mesh? s_cone;
     private static Mesh? s_crown;
+    private static Mesh? s_trunk;
 
     /// <summary>A traffic cone body 0.7 high on a square foot, origin on the ground.</summary>
     public static Mesh Cone => s_cone ??= MakeCone(0.18f, 0.04f, 0.7f, 16);
@@ -18,20 +19,32 @@ public static class LevelMeshes
     /// </summary>
     public static Mesh TreeCrown => s_crown ??= MakeCrown();
 
+    /// <summary>A tree's trunk of the unit cylinder's size: seven sides, no ends (the ground and the crown hide them).</summary>
+    public static Mesh Trunk => s_trunk ??= MakeTrunk(7);
+
     private static Mesh MakeCrown()
     {
-        var clump = MeshShapes.Sphere(0.5f, 10, 7);
+        // Few facets: the clumps' normals are round, and trees stand in every pass of the frame.
+        var clump = MeshShapes.Sphere(0.5f, 9, 6);
+        var small = MeshShapes.Sphere(0.5f, 7, 5);
         var crown = CarMeshes.Merge("tree crown", new (Mesh, Matrix4x4)[]
         {
             (clump, Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, -0.06f, 0)),
-            (clump, Matrix4x4.CreateScale(0.62f) * Matrix4x4.CreateTranslation(0.2f, 0.24f, -0.12f)),
-            (clump, Matrix4x4.CreateScale(0.55f) * Matrix4x4.CreateTranslation(-0.18f, 0.2f, 0.17f)),
+            (small, Matrix4x4.CreateScale(0.62f) * Matrix4x4.CreateTranslation(0.2f, 0.24f, -0.12f)),
+            (small, Matrix4x4.CreateScale(0.55f) * Matrix4x4.CreateRotationY(1.3f) * Matrix4x4.CreateTranslation(-0.18f, 0.2f, 0.17f)),
         });
         return crown.Tinted("tree crown", (p, _) =>
         {
             float k = 0.68f + 0.32f * Math.Clamp(p.Y + 0.5f, 0f, 1f);
             return new Color(k, k, k);
         });
+    }
+
+    private static Mesh MakeTrunk(int sides)
+    {
+        var full = MeshShapes.Cylinder(0.5f, 1f, sides);
+        // The side wall comes first in the cylinder's triangles: keep it alone.
+        return new Mesh("trunk", full.Vertices, full.Normals, full.Uvs, full.Indices[..(sides * 6)]);
     }
 
     private static Mesh MakeCone(float bottom, float top, float height, int segments)

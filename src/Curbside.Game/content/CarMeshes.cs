@@ -158,8 +158,10 @@ public static class CarMeshes
                     var p = normal * hn + u * su[i] + w * sw[j];
                     var c = Vector3.Clamp(p, -inner, inner);
                     var d = p - c;
-                    var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : normal;
-                    v.Add(c + dir * r);
+                    bool rim = d.LengthSquared() > 1e-12f;
+                    var dir = rim ? Vector3.Normalize(d) : normal;
+                    // In plan, the middle of the top and bottom lies on the box itself, not a bevel in.
+                    v.Add(rim || !plan ? c + dir * r : p);
                     // In plan, the top and bottom stay flat to their edges.
                     n.Add(plan && normal.Y != 0f ? normal : dir);
                     uv.Add(new Vector2(i / (float)(su.Length - 1), j / (float)(sw.Length - 1)));

@@ -74,6 +74,7 @@ public static class CarModelBuilder
             {
                 Emission = look.Emission ?? Color.Black,
                 Gloss = look.Gloss,
+                SkyReflection = look.Glass ? GlassSkyReflection : 0f,
             };
             mr.Material = material;
             // Lamps sit inside the body's outline: their shadows would add triangles to the sun's
@@ -161,8 +162,11 @@ public static class CarModelBuilder
 
     public static readonly Color DefaultRim = new(0.74f, 0.76f, 0.79f);
 
+    /// <summary>How much of the sky a car's glass shows at its most glancing.</summary>
+    public const float GlassSkyReflection = 0.8f;
+
     private static bool SameLook(CarPartDefinition a, CarPartDefinition b) =>
-        a.Light == b.Light && a.Paint == b.Paint && a.Color == b.Color && a.Emission == b.Emission && a.Gloss == b.Gloss;
+        a.Light == b.Light && a.Paint == b.Paint && a.Glass == b.Glass && a.Color == b.Color && a.Emission == b.Emission && a.Gloss == b.Gloss;
 
     private static bool IsDisc(CarPartDefinition p) => p.Shape == CarPartShape.Cylinder && p.Size.Y < 0.05f;
 

@@ -268,6 +268,7 @@ public static class HazardPieces
         body.UseGravity = false;
         var paint = Palette.Shared(rt, "van", color, null, 0.5f);
         var glass = Palette.Shared(rt, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        glass.SkyReflection = CarModelBuilder.GlassSkyReflection;
         var tyre = Palette.Shared(rt, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
         LevelBuilder.Part(rt, van, "Box", MeshShapes.Cube, new Vector3(0, 0.15f, -0.45f), new Vector3(1.9f, 1.6f, 3.6f), paint, isStatic: false);
         LevelBuilder.Part(rt, van, "Cab", MeshShapes.Cube, new Vector3(0, -0.1f, 1.75f), new Vector3(1.86f, 1.1f, 1.1f), paint, isStatic: false);

@@ -241,6 +241,7 @@ public static class LevelBuilder
         var rt = ctx.Runtime;
         var paint = Palette.Shared(ctx.Runtime, "car paint", color, null, 0.6f);
         var glass = Palette.Shared(ctx.Runtime, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        glass.SkyReflection = CarModelBuilder.GlassSkyReflection;
         var tyre = Palette.Shared(ctx.Runtime, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
         Part(rt, o, "Body", MeshShapes.Cube, new Vector3(0, -0.2f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint, isStatic: false);
         Part(rt, o, "Cabin", MeshShapes.Cube, new Vector3(0, 0.4f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), glass, isStatic: false);

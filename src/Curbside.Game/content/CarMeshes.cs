@@ -253,24 +253,29 @@ public static class CarMeshes
                 var nx = new Vector3(rl > rr ? 1f : -1f, 0, 0);
                 b.Quad(OnWheel(0, Math.Min(rl, rr), a0), OnWheel(0, Math.Max(rl, rr), a0), OnWheel(0, Math.Max(rl, rr), a1), OnWheel(0, Math.Min(rl, rr), a1), nx);
             }
-            else b.Quad(OnWheel(-hw + shoulder, radius, a0), OnWheel(hw - shoulder, radius, a0), OnWheel(hw - shoulder, radius, a1), OnWheel(-hw + shoulder, radius, a1), Radial(am));
+            else b.Quad(OnWheel(-hw, radius, a0), OnWheel(hw, radius, a0), OnWheel(hw, radius, a1), OnWheel(-hw, radius, a1), Radial(am));
 
             for (int half = 0; half < 2; half++)
             {
                 float ro = Row(half, k), s = half == 0 ? -1f : 1f;
                 float xs = s * hw, xe = s * (hw - shoulder);
-                // Shoulder from the tread down to the sidewall, rounded in one bevel.
-                var sn = Vector3.Normalize(Radial(am) + new Vector3(s, 0, 0));
-                b.Quad(OnWheel(xs, ro - shoulder, a0), OnWheel(xe, ro, a0), OnWheel(xe, ro, a1), OnWheel(xs, ro - shoulder, a1), sn);
+                // Shoulder from the tread down to the sidewall, rounded in one bevel (a parked car's
+                // tyre, seen from a few metres, is square-edged).
+                float rs = tread ? ro - shoulder : ro;
+                if (tread)
+                {
+                    var sn = Vector3.Normalize(Radial(am) + new Vector3(s, 0, 0));
+                    b.Quad(OnWheel(xs, rs, a0), OnWheel(xe, ro, a0), OnWheel(xe, ro, a1), OnWheel(xs, rs, a1), sn);
+                }
                 var side = new Vector3(s, 0, 0);
                 if (half == 0)
                 {
                     // The inner face: a plain sidewall to the axle.
-                    b.Tri(new Vector3(xs, 0, 0), OnWheel(xs, ro - shoulder, a0), OnWheel(xs, ro - shoulder, a1), side);
+                    b.Tri(new Vector3(xs, 0, 0), OnWheel(xs, rs, a0), OnWheel(xs, rs, a1), side);
                     continue;
                 }
                 // The outer face: the sidewall down to the rim, then a dark dish set into the tyre, seen between the spokes.
-                b.Quad(OnWheel(xs, rIn, a0), OnWheel(xs, ro - shoulder, a0), OnWheel(xs, ro - shoulder, a1), OnWheel(xs, rIn, a1), side);
+                b.Quad(OnWheel(xs, rIn, a0), OnWheel(xs, rs, a0), OnWheel(xs, rs, a1), OnWheel(xs, rIn, a1), side);
                 b.Tri(new Vector3(xd, 0, 0), OnWheel(xd, rIn, a0), OnWheel(xd, rIn, a1), side);
                 b.Quad(OnWheel(xs, rIn, a0), OnWheel(xd, rIn, a0), OnWheel(xd, rIn, a1), OnWheel(xs, rIn, a1), -Radial(am));
             }

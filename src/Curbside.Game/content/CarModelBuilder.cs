@@ -55,12 +55,13 @@ public static class CarModelBuilder
             mr.Mesh = parts.Count == 1 && look.Shape is CarPartShape.Box or CarPartShape.Sphere
                 ? null
                 : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple, Hidden(model, p, simple)), Place(p))).ToList());
-            // A parked car's shells far away, and in the sun's pass, round only their upright edges
-            // and lose their small bevels: the outline of the shadow keeps the shell's corners.
-            if (simple && mr.Mesh is not null)
+            // A car's shells in the sun's pass, and far away, round only their upright edges and lose
+            // their small bevels: the outline of the shadow keeps the shell's corners. A parked car is
+            // often seen from afar; the player's is followed by the camera, so only the sun sees it so.
+            if (mr.Mesh is not null)
             {
                 mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p, Hidden(model, p, simple)), Place(p))).ToList());
-                mr.FarDistance = FarBodyDistance;
+                mr.FarDistance = simple ? FarBodyDistance : FarDrivenDistance;
             }
             if (mr.Mesh is null)
             {
@@ -118,6 +119,9 @@ public static class CarModelBuilder
 
     /// <summary>Distances from the camera, in metres, from which a parked car's shells and wheels are drawn with their lighter meshes.</summary>
     public const float FarBodyDistance = 25f;
+
+    /// <summary>Distance beyond which the player's (and the menu's) car draws its lighter shells, where its bevels are a pixel.</summary>
+    public const float FarDrivenDistance = 40f;
 
     public const float FarWheelDistance = 12f;
 
@@ -185,8 +189,11 @@ public static class CarModelBuilder
         _ => UnitMesh(p.Shape),
     };
 
-    // A simple car's small parts (bars, lamps) are plain boxes: at a distance their bevel does not show.
-    private static float Bevel(CarPartDefinition p, bool simple) => simple && p.Bevel < 0.035f ? 0f : p.Bevel;
+    // A simple car's small parts (bars, lamps, flares) are plain boxes: at a distance their bevel does not show.
+    private static float Bevel(CarPartDefinition p, bool simple) => simple && p.Bevel < SimpleBevel ? 0f : p.Bevel;
+
+    // A parked car's bevels under this (flares, bars, lamps, mirrors) are a pixel or two from where the camera passes it.
+    private const float SimpleBevel = 0.055f;
 
     // Big shells keep their corners in plan (the outline of their shadow); small parts are plain boxes.
     private static Mesh FarPartMesh(CarPartDefinition p, BoxFaces faces) => p.Shape switch

@@ -180,8 +180,10 @@ public static class LevelBuilder
         var mr = o.AddComponent<MeshRenderer>();
         mr.Mesh = LevelMeshes.Cone;
         mr.SharedMaterial = Palette.Shared(ctx.Runtime, "cone", p.Color!.Value, null, 0.35f);
-        Part(rt, o, "Cone foot", MeshShapes.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f), Palette.Shared(ctx.Runtime, "cone", p.Color!.Value, null, 0.35f), isStatic: false);
-        Part(rt, o, "Cone band", MeshShapes.UnitCylinder, new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.09f, 0.23f), Palette.Shared(ctx.Runtime, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
+        Part(rt, o, "Cone foot", LevelMeshes.ConeFoot, Vector3.Zero, Vector3.One, Palette.Shared(ctx.Runtime, "cone", p.Color!.Value, null, 0.35f), isStatic: false);
+        var bands = Part(rt, o, "Cone band", LevelMeshes.ConeBands, Vector3.Zero, Vector3.One, Palette.Shared(ctx.Runtime, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
+        // The bands lie on the cone: their shadow is the cone's.
+        bands.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     internal static void Barrel(LevelBuildContext ctx, PieceDefinition p)
@@ -304,8 +306,10 @@ public static class LevelBuilder
         switch (what)
         {
             case "lamp":
-                Part(rt, o, "Post", MeshShapes.UnitCylinder, new Vector3(0, 2.5f * s, 0), new Vector3(0.15f, 5f, 0.15f) * s, Palette.Shared(rt, "metal", new Color(0.35f, 0.37f, 0.4f), null, 0.6f));
-                Part(rt, o, "Lamp", MeshShapes.Cube, new Vector3(0, 5f * s, 0.4f * s), new Vector3(0.3f, 0.15f, 0.9f) * s, Palette.Shared(rt, "lamp", new Color(0.95f, 0.92f, 0.75f), null, 0.8f));
+                var metal = Palette.Shared(rt, "metal", new Color(0.35f, 0.37f, 0.4f), null, 0.6f);
+                Part(rt, o, "Post", LevelMeshes.LampStand, Vector3.Zero, Vector3.One * s, metal);
+                Part(rt, o, "Lamp housing", LevelMeshes.LampHead, Vector3.Zero, Vector3.One * s, metal);
+                Part(rt, o, "Lamp", LevelMeshes.LampLens, Vector3.Zero, Vector3.One * s, Palette.Shared(rt, "lamp", new Color(0.98f, 0.95f, 0.8f), null, 0.8f));
                 break;
             case "building":
                 var size = p.Size;

@@ -97,7 +97,7 @@ public sealed class CarModelTests
     }
 
     [Fact]
-    public void AParkedCarHasLighterMeshesOfTheSameSizeForTheDistanceAndThePlayersHasNone()
+    public void AParkedCarHasLighterMeshesOfTheSameSizeForTheDistanceAndThePlayersOnlyFarOff()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -109,7 +109,8 @@ public sealed class CarModelTests
             CarModelBuilder.StandingWheels(rt, parked, model, simple: true);
             var player = rt.CreateObject("player");
             CarModelBuilder.Build(rt, model, player.Transform);
-            Assert.All(player.GetComponentsInChildren<MeshRenderer>(), r => Assert.Null(r.FarMesh));
+            // The camera follows the player's car: its lighter shells are for the sun, and for a camera far off.
+            Assert.All(player.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.FarMesh is null || r.FarDistance >= CarModelBuilder.FarDrivenDistance));
 
             var merged = parked.GetComponentsInChildren<MeshRenderer>().Where(r => r.Transform.LocalScale == System.Numerics.Vector3.One).ToList();
             Assert.Contains(merged, r => r.SceneObject.Name == "Tyres");
@@ -148,6 +149,12 @@ public sealed class CarModelTests
         ["shell rounded in plan"] = () => CarMeshes.RoundedInPlan(new System.Numerics.Vector3(1.8f, 0.6f, 4f), 0.16f, new System.Numerics.Vector2(0.9f, 0.8f), -0.2f),
         ["tree crown"] = () => LevelMeshes.TreeCrown,
         ["tree trunk"] = () => LevelMeshes.Trunk,
+        ["cone"] = () => LevelMeshes.Cone,
+        ["cone bands"] = () => LevelMeshes.ConeBands,
+        ["cone foot"] = () => LevelMeshes.ConeFoot,
+        ["lamp stand"] = () => LevelMeshes.LampStand,
+        ["lamp head"] = () => LevelMeshes.LampHead,
+        ["lamp lens"] = () => LevelMeshes.LampLens,
     };
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Curbside.Game;
 
 namespace Curbside.Paired;
 
@@ -24,6 +25,8 @@ internal static partial class Paired
         int rounds = 3;
         double frameSeconds = 3, simSeconds = 20;
         var levels = s_defaultLevels.ToList();
+        var preset = QualityPreset.High;
+        bool frameOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -32,8 +35,10 @@ internal static partial class Paired
                 case "--levels": levels = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
                 case "--frame-seconds": frameSeconds = Number(args[++i]); break;
                 case "--sim-seconds": simSeconds = Number(args[++i]); break;
+                case "--preset" when i + 1 < args.Length && Enum.TryParse(args[i + 1], true, out preset) && preset != QualityPreset.Custom: i++; break;
+                case "--frame-only": frameOnly = true; break;
                 default:
-                    Console.Error.WriteLine("usage: Curbside.Paired [--rounds N] [--levels 1,10,...] [--frame-seconds S] [--sim-seconds S]");
+                    Console.Error.WriteLine("usage: Curbside.Paired [--rounds N] [--levels 1,10,...] [--frame-seconds S] [--sim-seconds S] [--preset low|medium|high] [--frame-only]");
                     return 2;
             }
         }
@@ -50,6 +55,8 @@ internal static partial class Paired
         var results = levels.ToDictionary(l => l, _ => new LevelFigures());
         var startup = new List<double>();
         var clock = Stopwatch.StartNew();
+        // The floor draws with the anti-aliasing the preset gives the game.
+        string floorMsaa = GraphicsPresets.Values(preset)[0] == 1 ? "1" : "0";
         try
         {
             // The dumps come from the game itself: the level's bodies and renderers one second in.
@@ -66,16 +73,17 @@ internal static partial class Paired
                     var f = results[level];
                     string data = Path.Combine(work, $"data-{level}-{round}");
                     Directory.CreateDirectory(data);
-                    WriteGraphics(data);
+                    WriteGraphics(data, preset);
                     string[] gameFrame = [game, "--level", $"{level}", "--autopilot", "--seed", "1", "--data-dir", data, "--bench", Fmt(frameSeconds)];
                     string[] floorFrame = [self, "floor-draw", Scene(work, level), Fmt(frameSeconds)];
                     string[] gameSim = [self, "game-sim", $"{level}", Fmt(simSeconds), "-", "-"];
                     string[] floorSim = [self, "floor-sim", Body(work, level), Fmt(simSeconds)];
                     foreach (var pair in gameFirst ? new[] { (gameFrame, true), (floorFrame, false) } : new[] { (floorFrame, false), (gameFrame, true) })
                     {
-                        double ms = FrameMedian(Subprocess(pair.Item1[0], pair.Item1[1..], data).Output);
+                        double ms = FrameMedian(Subprocess(pair.Item1[0], pair.Item1[1..], data, floorMsaa).Output);
                         (pair.Item2 ? f.GameFrame : f.FloorFrame).Add(ms);
                     }
+                    if (frameOnly) continue;
                     foreach (var pair in gameFirst ? new[] { (gameSim, true), (floorSim, false) } : new[] { (floorSim, false), (gameSim, true) })
                     {
                         var sim = Sim(Subprocess(pair.Item1[0], pair.Item1[1..], null).Output);
@@ -93,6 +101,8 @@ internal static partial class Paired
                         }
                     }
                 }
+                Console.Error.WriteLine($"round {round + 1}/{rounds} done after {clock.Elapsed.TotalSeconds:0} s");
+                if (frameOnly) continue;
                 // Start-up: process start to the end of the first frame drawn, the game (its first
                 // screen) against a window that opens, draws one frame and closes.
                 string startData = Path.Combine(work, $"start-{round}");
@@ -104,7 +114,6 @@ internal static partial class Paired
                     else bareStart = Subprocess(self, ["bare-window"], null).Seconds;
                 }
                 startup.Add(gameStart / bareStart);
-                Console.Error.WriteLine($"round {round + 1}/{rounds} done after {clock.Elapsed.TotalSeconds:0} s");
             }
         }
         finally
@@ -112,14 +121,14 @@ internal static partial class Paired
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
 
-        Console.Out.WriteLine(Report(results, startup, rounds, clock.Elapsed.TotalSeconds));
+        Console.Out.WriteLine(Report(results, startup, rounds, clock.Elapsed.TotalSeconds, preset));
         return 0;
     }
 
-    private static string Report(Dictionary<int, LevelFigures> results, List<double> startup, int rounds, double seconds)
+    private static string Report(Dictionary<int, LevelFigures> results, List<double> startup, int rounds, double seconds, QualityPreset preset)
     {
         var sb = new StringBuilder();
-        sb.AppendLine(CultureInfo.InvariantCulture, $"Curbside paired benchmark: {rounds} rounds, {seconds:0} s; ratio = game / floor, median [min–max] over rounds");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"Curbside paired benchmark: {rounds} rounds, {seconds:0} s, frame on the {preset} preset; ratio = game / floor, median [min–max] over rounds");
         sb.AppendLine("level  frame ratio          (game ms / floor ms)   sim ratio            (game / bare ms per sim s)   alloc KB per sim s (bare)    gen0/drive  drive");
         foreach (var (level, f) in results)
         {
@@ -127,15 +136,15 @@ internal static partial class Paired
             var sim = Ratios(f.GameSim, f.FloorSim);
             var kb = f.GameBytes.Select(b => b / 1024).ToList();
             sb.AppendLine(CultureInfo.InvariantCulture,
-                $"{level,5}  {Triple(frame),-20} ({Median(f.GameFrame),5:0.00} / {Median(f.FloorFrame),5:0.00})       {Triple(sim),-20} ({Median(f.GameSim),6:0.00} / {Median(f.FloorSim),5:0.00})              {Triple(kb, "0.0"),-20} ({Median(f.FloorBytes) / 1024:0.0})  {f.GameGen0.Max(),5}       {f.Outcome}");
+                $"{level,5}  {Triple(frame),-20} ({Median(f.GameFrame),5:0.00} / {Median(f.FloorFrame),5:0.00})       {Triple(sim),-20} ({Median(f.GameSim),6:0.00} / {Median(f.FloorSim),5:0.00})              {Triple(kb, "0.0"),-20} ({Median(f.FloorBytes) / 1024:0.0})  {(f.GameGen0.Count == 0 ? "-" : f.GameGen0.Max().ToString(CultureInfo.InvariantCulture)),5}       {f.Outcome}");
         }
-        sb.AppendLine(CultureInfo.InvariantCulture, $"start-up ratio (first frame, game / bare window): {Triple(startup)}");
+        if (startup.Count > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"start-up ratio (first frame, game / bare window): {Triple(startup)}");
         return sb.ToString();
     }
 
     private static List<double> Ratios(List<double> a, List<double> b) => a.Zip(b, (x, y) => x / y).ToList();
 
-    private static string Triple(List<double> v, string format = "0.00") => string.Format(CultureInfo.InvariantCulture,
+    private static string Triple(List<double> v, string format = "0.00") => v.Count == 0 ? "-" : string.Format(CultureInfo.InvariantCulture,
         "{0} [{1}–{2}]", Median(v).ToString(format, CultureInfo.InvariantCulture), v.Min().ToString(format, CultureInfo.InvariantCulture), v.Max().ToString(format, CultureInfo.InvariantCulture));
 
     private static double Median(List<double> v)
@@ -145,23 +154,17 @@ internal static partial class Paired
     }
 
     /// <summary>
-    /// The game's frame is measured with shadows, anti-aliasing and reflections on (the High
-    /// preset): a fresh install starts on the cheapest preset, without them.
+    /// The graphics the game's frame is measured with: by default the High preset (shadows,
+    /// anti-aliasing and reflections on), as a fresh install starts on the cheapest one, without them.
     /// </summary>
-    private static void WriteGraphics(string data) => File.WriteAllText(Path.Combine(data, "preferences.json"), """
-        {
-          "version": 1,
-          "ints": {
-            "Settings.Quality": 2,
-            "Settings.AntiAliasing": 1,
-            "Settings.Shadows": 1,
-            "Settings.ShadowResolution": 2,
-            "Settings.Reflections": 1,
-            "Settings.RenderScale": 100
-          },
-          "strings": {}
-        }
-        """);
+    private static void WriteGraphics(string data, QualityPreset preset)
+    {
+        var values = GraphicsPresets.Values(preset);
+        var ints = new StringBuilder();
+        ints.Append(CultureInfo.InvariantCulture, $"    \"{Settings.Quality.Key}\": {(int)preset}");
+        for (int i = 0; i < values.Length; i++) ints.Append(CultureInfo.InvariantCulture, $",\n    \"{Settings.PresetParts[i].Key}\": {values[i]}");
+        File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{\n  \"version\": 1,\n  \"ints\": {{\n{ints}\n  }},\n  \"strings\": {{}}\n}}\n");
+    }
 
     private static string Fmt(double d) => d.ToString(CultureInfo.InvariantCulture);
 
@@ -178,9 +181,10 @@ internal static partial class Paired
         return Path.Combine(repo, "src", "Curbside.Desktop", "bin", configuration, framework, "Curbside.dll");
     }
 
-    private static (int Code, string Output, double Seconds) Subprocess(string dll, string[] args, string? cwd)
+    private static (int Code, string Output, double Seconds) Subprocess(string dll, string[] args, string? cwd, string? msaa = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (msaa is not null) psi.Environment["CURBSIDE_MSAA"] = msaa;
         if (cwd is not null) psi.WorkingDirectory = cwd;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -42,7 +42,7 @@ internal static class WindowLoop
         runtime.Renderer = renderer;
         var audio = AudioOutput.Open();
         runtime.Interface.ButtonClicked += audio.OnButtonClicked;
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         var stats = o.BenchSeconds is not null ? new FrameStats() : null;
         if (stats is not null) Raylib.SetTargetFPS(0); // a benchmark runs as fast as it can
 

@@ -6,9 +6,10 @@ namespace Curbside.Desktop;
 /// <summary>
 /// Reads the mouse, keyboard and first gamepad from raylib once per frame into an
 /// <see cref="InputFrame"/>. The mouse is touch 0. Keys the window itself uses (F11, Alt+Enter)
-/// are kept from the game until they are released.
+/// are kept from the game until they are released. Where the X server tells us of every button
+/// event, a click too quick for raylib to see is recovered (see <see cref="ClickMerger"/>).
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
 
@@ -16,6 +17,8 @@ internal sealed class DesktopInput
     private readonly HashSet<KeyboardKey> _tapped = new();
     private readonly HashSet<Engine.GamepadButton> _stickHeld = new();
     private bool _triggersSeenAtRest;
+    private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
+    private readonly ClickMerger _leftButton = new();
     private bool? _focused;
 
     /// <summary>True in the frame the player asked for fullscreen (F11 or Alt+Enter).</summary>
@@ -60,18 +63,28 @@ internal sealed class DesktopInput
         bool? focusChange = _focused is null || _focused == focused ? null : focused;
         _focused = focused;
 
+        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_rawButtons is not null)
+        {
+            var raw = _rawButtons.Drain();
+            bool inWindow = focused && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
+            leftDown = _leftButton.Step(leftDown, raw.LeftPresses, raw.LeftReleases, inWindow);
+        }
+
         return new InputFrame
         {
             FrameTime = frameTime,
             Screen = (width, height),
             Pointer = Space.FlipY(mouse, height),
-            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerDown = leftDown,
             Keys = keys,
             Gamepad = ReadGamepad(),
             Wheel = Raylib.GetMouseWheelMove(),
             Focus = focusChange,
         };
     }
+
+    public void Dispose() => _rawButtons?.Dispose();
 
     private GamepadFrame? ReadGamepad()
     {

@@ -124,6 +124,27 @@ public sealed class SmokeTests : IDisposable
     }
 
     [DisplayFact(alsoNeeds: "xdotool")]
+    public async Task OnADisplayInRealTime_AnInstantClickReachesAnInterfaceButtonOnce()
+    {
+        // Press and release sent back to back (as a touchpad tap is) land between two frames; the button
+        // still hears one click, and a second instant click a moment later is a second one, not lost.
+        string script = Path.Combine(_dir, "tap.sh");
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            {{ClickAt("--demo --frames 400", "Demo Button")}}
+            xdotool click 1
+            sleep 0.5
+            xdotool click 1
+            wait $game
+            cat "$log" >&2
+            """);
+        await RunOnDisplay(script);
+        string log = File.ReadAllText(Path.Combine(_dir, DesktopLog.FileName));
+        Assert.Contains("Demo button clicked (2)", log);
+        Assert.DoesNotContain("Demo button clicked (3)", log);
+    }
+
+    [DisplayFact(alsoNeeds: "xdotool")]
     public async Task OnADisplayInRealTime_AClickOnTheWindowReachesAnInterfaceButton()
     {
         // A script run on the virtual display: start the game, find its window and the button, press and release on it.

@@ -30,7 +30,7 @@ public static class CarMeshes
     {
         int n = steps ?? 1;
         string key = FormattableString.Invariant($"rounded {size} {bevel} {taper} {slant} {n} {faces}");
-        return Cached(key, () => MakeRounded(size, bevel, taper, slant, n, faces, plan: false));
+        return Cached(key, () => MakeRounded(size, bevel, taper, slant, n, faces, Vector3.One));
     }
 
     /// <summary>
@@ -41,7 +41,18 @@ public static class CarMeshes
     public static Mesh RoundedInPlan(Vector3 size, float bevel, Vector2 taper, float slant, BoxFaces faces = BoxFaces.All)
     {
         string key = FormattableString.Invariant($"rounded in plan {size} {bevel} {taper} {slant} {faces}");
-        return Cached(key, () => MakeRounded(size, bevel, taper, slant, 1, faces, plan: true));
+        return Cached(key, () => MakeRounded(size, bevel, taper, slant, 1, faces, new Vector3(1f, 0f, 1f)));
+    }
+
+    /// <summary>
+    /// A lamp's shape: a thin slab (thinnest along z) whose outline, seen face on, has rounded
+    /// corners, with its front and back flat to their edges: what shows of a lamp's rounding, at
+    /// about half the triangles of <see cref="Rounded"/>.
+    /// </summary>
+    public static Mesh RoundedFace(Vector3 size, float bevel, BoxFaces faces = BoxFaces.All)
+    {
+        string key = FormattableString.Invariant($"rounded face {size} {bevel} {faces}");
+        return Cached(key, () => MakeRounded(size, bevel, Vector2.One, 0f, 1, faces, new Vector3(1f, 1f, 0f)));
     }
 
     /// <summary>
@@ -121,21 +132,25 @@ public static class CarMeshes
 
     // ---- rounded shells ----
 
-    private static Mesh MakeRounded(Vector3 size, float bevel, Vector2 taper, float slant, int bevelSteps, BoxFaces faces, bool plan)
+    // round: 1 on every axis for a shell rounded all over; 0 on the axis of a prism whose faces
+    // across it stay flat to their edges (rounded in plan: y; a lamp: z).
+    private static Mesh MakeRounded(Vector3 size, float bevel, Vector2 taper, float slant, int bevelSteps, BoxFaces faces, Vector3 round)
     {
         var h = size * 0.5f;
-        float r = Math.Clamp(bevel, 0f, (plan ? Math.Min(h.X, h.Z) : Math.Min(h.X, Math.Min(h.Y, h.Z))) * 0.98f);
+        bool plan = round != Vector3.One;
+        float limit = Math.Min(round.X > 0 ? h.X : float.MaxValue, Math.Min(round.Y > 0 ? h.Y : float.MaxValue, round.Z > 0 ? h.Z : float.MaxValue));
+        float r = Math.Clamp(bevel, 0f, limit * 0.98f);
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
         var idx = new List<int>();
-        // Rounded in plan, the shape is a prism: its corners round about the upright axis only.
-        var inner = h - (plan ? new Vector3(r, 0f, r) : new Vector3(r));
+        // Rounded about one axis only, the shape is a prism along it.
+        var inner = h - round * r;
         int steps = r > 1e-4f ? Math.Clamp(bevelSteps, 1, 4) : 0;
 
-        float[] Samples(float half, bool upright)
+        float[] Samples(float half, bool flat)
         {
-            if (steps == 0 || (plan && upright)) return new[] { -half, half };
+            if (steps == 0 || flat) return new[] { -half, half };
             var s = new float[2 * (steps + 1)];
             for (int k = 0; k <= steps; k++)
             {
@@ -149,8 +164,9 @@ public static class CarMeshes
         {
             if ((faces & which) == 0) return;
             float hn = MathF.Abs(Vector3.Dot(normal, h));
-            float[] su = Samples(MathF.Abs(Vector3.Dot(u, h)), u.Y != 0f);
-            float[] sw = Samples(MathF.Abs(Vector3.Dot(w, h)), w.Y != 0f);
+            float[] su = Samples(MathF.Abs(Vector3.Dot(u, h)), MathF.Abs(Vector3.Dot(u, round)) < 0.5f);
+            float[] sw = Samples(MathF.Abs(Vector3.Dot(w, h)), MathF.Abs(Vector3.Dot(w, round)) < 0.5f);
+            bool flatFace = MathF.Abs(Vector3.Dot(normal, round)) < 0.5f;
             int b = v.Count;
             for (int j = 0; j < sw.Length; j++)
                 for (int i = 0; i < su.Length; i++)
@@ -160,10 +176,10 @@ public static class CarMeshes
                     var d = p - c;
                     bool rim = d.LengthSquared() > 1e-12f;
                     var dir = rim ? Vector3.Normalize(d) : normal;
-                    // In plan, the middle of the top and bottom lies on the box itself, not a bevel in.
+                    // The middle of a face across the prism's axis lies on the box itself, not a bevel in,
+                    // and those faces stay flat to their edges.
                     v.Add(rim || !plan ? c + dir * r : p);
-                    // In plan, the top and bottom stay flat to their edges.
-                    n.Add(plan && normal.Y != 0f ? normal : dir);
+                    n.Add(flatFace ? normal : dir);
                     uv.Add(new Vector2(i / (float)(su.Length - 1), j / (float)(sw.Length - 1)));
                 }
             bool ccw = Vector3.Dot(Vector3.Cross(u, w), normal) > 0;

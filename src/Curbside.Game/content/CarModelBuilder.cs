@@ -184,10 +184,16 @@ public static class CarModelBuilder
     // A rounded part is built at its size (its edges would stretch with a scale); the others are unit shapes scaled.
     private static Mesh PartMesh(CarPartDefinition p, bool simple, BoxFaces faces) => p.Shape switch
     {
+        CarPartShape.Rounded when IsLamp(p) && Bevel(p, simple) > 0f => CarMeshes.RoundedFace(p.Size, p.Bevel, faces),
         CarPartShape.Rounded => CarMeshes.Rounded(p.Size, Bevel(p, simple), p.Taper, p.Slant, 1, faces),
         CarPartShape.Cylinder => CarMeshes.KitCylinder(p.Size),
         _ => UnitMesh(p.Shape),
     };
+
+    // A lamp is a slab set into the nose or the tail: only the outline of its face shows its rounding.
+    private static bool IsLamp(CarPartDefinition p) =>
+        (p.Emission is not null || p.Light != CarLight.None) && p.Taper == Vector2.One && p.Slant == 0f && p.Rotation == Vector3.Zero
+        && p.Size.Z < 0.1f && p.Size.Z < p.Size.X && p.Size.Z < p.Size.Y;
 
     // A simple car's small parts (bars, lamps, flares) are plain boxes: at a distance their bevel does not show.
     private static float Bevel(CarPartDefinition p, bool simple) => simple && p.Bevel < SimpleBevel ? 0f : p.Bevel;
@@ -219,7 +225,7 @@ public static class CarModelBuilder
         foreach (var f in s_faces)
         {
             if ((faces & f) == 0) continue;
-            var face = CarMeshes.Rounded(p.Size, Bevel(p, simple), p.Taper, p.Slant, 1, f);
+            var face = PartMesh(p, simple, f);
             foreach (var q in model.Parts)
             {
                 if (ReferenceEquals(q, p) || q.Shape is not (CarPartShape.Rounded or CarPartShape.Box)) continue;

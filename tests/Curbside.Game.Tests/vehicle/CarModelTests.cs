@@ -84,6 +84,17 @@ public sealed class CarModelTests
     }
 
     [Fact]
+    public void ShellsRoundedAboutOneAxisFillTheirBox()
+    {
+        var size = new System.Numerics.Vector3(1.6f, 0.6f, 2.4f);
+        foreach (var mesh in new[] { CarMeshes.RoundedInPlan(size, 0.16f, System.Numerics.Vector2.One, 0f), CarMeshes.RoundedFace(size, 0.16f) })
+        {
+            Assert.True(System.Numerics.Vector3.Distance(size, mesh.Bounds.Size) < 1e-3f, $"{mesh.Name}: {mesh.Bounds.Size}");
+            Assert.True(mesh.TriangleCount < CarMeshes.Rounded(size, 0.16f, System.Numerics.Vector2.One, 0f).TriangleCount);
+        }
+    }
+
+    [Fact]
     public void TyresAndRimsAreClosedAroundTheAxle()
     {
         var tyre = CarMeshes.Tyre(PlayerCar.WheelRadius, 0.24f);
@@ -147,6 +158,7 @@ public sealed class CarModelTests
         ["parked rim"] = () => CarMeshes.Rim(PlayerCar.WheelRadius, 0.24f, 6, simple: true),
         ["far tyre left"] = () => CarMeshes.FarTyre(PlayerCar.WheelRadius, 0.24f, -1f),
         ["shell rounded in plan"] = () => CarMeshes.RoundedInPlan(new System.Numerics.Vector3(1.8f, 0.6f, 4f), 0.16f, new System.Numerics.Vector2(0.9f, 0.8f), -0.2f),
+        ["lamp rounded face on"] = () => CarMeshes.RoundedFace(new System.Numerics.Vector3(0.34f, 0.16f, 0.06f), 0.03f),
         ["tree crown"] = () => LevelMeshes.TreeCrown,
         ["tree trunk"] = () => LevelMeshes.Trunk,
         ["cone"] = () => LevelMeshes.Cone,

@@ -57,7 +57,7 @@ public static class CarModelBuilder
                 : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple, Hidden(model, p, simple)), Place(p))).ToList());
             // A car's shells in the sun's pass, and far away, round only their upright edges and lose
             // their small bevels: the outline of the shadow keeps the shell's corners. A parked car is
-            // often seen from afar; the player's is followed by the camera, so only the sun sees it so.
+            // often seen from afar; the player's car only the sun sees so.
             if (mr.Mesh is not null)
             {
                 mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p, Hidden(model, p, simple)), Place(p))).ToList());
@@ -120,8 +120,12 @@ public static class CarModelBuilder
     /// <summary>Distances from the camera, in metres, from which a parked car's shells and wheels are drawn with their lighter meshes.</summary>
     public const float FarBodyDistance = 25f;
 
-    /// <summary>Distance beyond which the player's (and the menu's) car draws its lighter shells, where its bevels are a pixel.</summary>
-    public const float FarDrivenDistance = 40f;
+    /// <summary>
+    /// The player's (and the menu's) car draws its full shells at any distance: the parking
+    /// camera looks at it from afar through a narrow view at the moment that matters most. Its
+    /// lighter shells are for the sun's pass only.
+    /// </summary>
+    public const float FarDrivenDistance = 1e6f;
 
     public const float FarWheelDistance = 12f;
 

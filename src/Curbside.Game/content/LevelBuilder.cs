@@ -148,7 +148,7 @@ public static class LevelBuilder
     /// Gives a box standing on the ground rounded edges that catch the light, and a foot that
     /// darkens where it meets the ground. Paper-thin boxes (painted lines) stay as they are.
     /// </summary>
-    private static void Bevel(SceneObject box, Vector3 size, float baseHeight)
+    internal static void Bevel(SceneObject box, Vector3 size, float baseHeight)
     {
         if (size.Y < 0.05f || box.Transform.ChildCount == 0) return;
         var look = box.Transform.Children[0];

@@ -108,7 +108,7 @@ public sealed class CarModelTests
     }
 
     [Fact]
-    public void AParkedCarHasLighterMeshesOfTheSameSizeForTheDistanceAndThePlayersOnlyFarOff()
+    public void AParkedCarHasLighterMeshesOfTheSameSizeForTheDistanceAndThePlayersOnlyForTheSun()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -120,7 +120,7 @@ public sealed class CarModelTests
             CarModelBuilder.StandingWheels(rt, parked, model, simple: true);
             var player = rt.CreateObject("player");
             CarModelBuilder.Build(rt, model, player.Transform);
-            // The camera follows the player's car: its lighter shells are for the sun, and for a camera far off.
+            // The player's car is the one the cameras look at: its lighter shells are for the sun.
             Assert.All(player.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.FarMesh is null || r.FarDistance >= CarModelBuilder.FarDrivenDistance));
 
             var merged = parked.GetComponentsInChildren<MeshRenderer>().Where(r => r.Transform.LocalScale == System.Numerics.Vector3.One).ToList();

@@ -188,11 +188,15 @@ public static class CarModelBuilder
     // A rounded part is built at its size (its edges would stretch with a scale); the others are unit shapes scaled.
     private static Mesh PartMesh(CarPartDefinition p, bool simple, BoxFaces faces) => p.Shape switch
     {
-        CarPartShape.Rounded when IsLamp(p) && Bevel(p, simple) > 0f => CarMeshes.RoundedFace(p.Size, p.Bevel, faces),
+        CarPartShape.Rounded when (IsLamp(p) || IsSmall(p)) && Bevel(p, simple) > 0f => CarMeshes.RoundedFace(p.Size, p.Bevel, faces),
         CarPartShape.Rounded => CarMeshes.Rounded(p.Size, Bevel(p, simple), p.Taper, p.Slant, 1, faces),
         CarPartShape.Cylinder => CarMeshes.KitCylinder(p.Size),
         _ => UnitMesh(p.Shape),
     };
+
+    // A mirror seen from the chase camera shows its rounding in the outline of its back.
+    private static bool IsSmall(CarPartDefinition p) =>
+        p.Taper == Vector2.One && p.Slant == 0f && p.Rotation == Vector3.Zero && MathF.Max(p.Size.X, MathF.Max(p.Size.Y, p.Size.Z)) <= 0.25f;
 
     // A lamp is a slab set into the nose or the tail: only the outline of its face shows its rounding.
     private static bool IsLamp(CarPartDefinition p) =>
@@ -200,10 +204,13 @@ public static class CarModelBuilder
         && p.Size.Z < 0.1f && p.Size.Z < p.Size.X && p.Size.Z < p.Size.Y;
 
     // A simple car's small parts (bars, lamps, flares) are plain boxes: at a distance their bevel does not show.
-    private static float Bevel(CarPartDefinition p, bool simple) => simple && p.Bevel < SimpleBevel ? 0f : p.Bevel;
+    private static float Bevel(CarPartDefinition p, bool simple) => p.Bevel < (simple ? SimpleBevel : SquareBevel) ? 0f : p.Bevel;
 
     // A parked car's bevels under this (flares, bars, lamps, mirrors) are a pixel or two from where the camera passes it.
     private const float SimpleBevel = 0.055f;
+
+    // Any car's bevels under this (a spoiler's, a rack's, a grille's) are a pixel or two even in the garage.
+    private const float SquareBevel = 0.025f;
 
     // Big shells keep their corners in plan (the outline of their shadow); small parts are plain boxes.
     private static Mesh FarPartMesh(CarPartDefinition p, BoxFaces faces) => p.Shape switch

@@ -256,7 +256,7 @@ public static class CarMeshes
                 for (int half = 0; half < 2; half++)
                 {
                     float ro = Row(half, k);
-                    float x0 = half == 0 ? -hw + shoulder : 0f, x1 = half == 0 ? 0f : hw - shoulder;
+                    float x0 = half == 0 ? -hw : 0f, x1 = half == 0 ? 0f : hw - shoulder;
                     b.Quad(OnWheel(x0, ro, a0), OnWheel(x1, ro, a0), OnWheel(x1, ro, a1), OnWheel(x0, ro, a1), Radial(am));
                     // Block ends facing along the tread.
                     float next = Row(half, k + 1);
@@ -275,10 +275,11 @@ public static class CarMeshes
             {
                 float ro = Row(half, k), s = half == 0 ? -1f : 1f;
                 float xs = s * hw, xe = s * (hw - shoulder);
-                // Shoulder from the tread down to the sidewall, rounded in one bevel (a parked car's
-                // tyre, seen from a few metres, is square-edged).
-                float rs = tread ? ro - shoulder : ro;
-                if (tread)
+                // Shoulder from the tread down to the outer sidewall, rounded in one bevel (the inner
+                // edge, and a parked car's tyre seen from a few metres, are square).
+                bool round = tread && half == 1;
+                float rs = round ? ro - shoulder : ro;
+                if (round)
                 {
                     var sn = Vector3.Normalize(Radial(am) + new Vector3(s, 0, 0));
                     b.Quad(OnWheel(xs, rs, a0), OnWheel(xe, ro, a0), OnWheel(xe, ro, a1), OnWheel(xs, rs, a1), sn);
@@ -290,11 +291,19 @@ public static class CarMeshes
                     b.Tri(new Vector3(xs, 0, 0), OnWheel(xs, rs, a0), OnWheel(xs, rs, a1), side);
                     continue;
                 }
-                // The outer face: the sidewall down to the rim, then a dark dish set into the tyre, seen between the spokes.
+                // The outer face: the sidewall down to the rim.
                 b.Quad(OnWheel(xs, rIn, a0), OnWheel(xs, rs, a0), OnWheel(xs, rs, a1), OnWheel(xs, rIn, a1), side);
-                b.Tri(new Vector3(xd, 0, 0), OnWheel(xd, rIn, a0), OnWheel(xd, rIn, a1), side);
-                b.Quad(OnWheel(xs, rIn, a0), OnWheel(xd, rIn, a0), OnWheel(xd, rIn, a1), OnWheel(xs, rIn, a1), -Radial(am));
             }
+        }
+        // A dark dish set into the tyre, seen between the spokes, with half the facets: drawn just
+        // round the sidewall's opening, so its corners hide behind the sidewall and no gap shows.
+        int ws = Math.Max(4, seg / 2);
+        float rw = rIn / MathF.Cos(MathF.PI / ws);
+        for (int k = 0; k < ws; k++)
+        {
+            float a0 = k / (float)ws * MathF.Tau, a1 = (k + 1) / (float)ws * MathF.Tau;
+            b.Tri(new Vector3(xd, 0, 0), OnWheel(xd, rw, a0), OnWheel(xd, rw, a1), Vector3.UnitX);
+            b.Quad(OnWheel(hw, rw, a0), OnWheel(xd, rw, a0), OnWheel(xd, rw, a1), OnWheel(hw, rw, a1), -Radial(0.5f * (a0 + a1)));
         }
         return b.Build(FormattableString.Invariant($"tyre {radius}"));
     }

@@ -285,7 +285,7 @@ public static class HazardPieces
             Palette.Shared(rt, "van stripe", new Color(0.1f, 0.45f, 0.8f), null, 0.4f), isStatic: false);
         foreach (var (x, z) in new[] { (-0.9f, 1.55f), (0.9f, 1.55f), (-0.9f, -1.5f), (0.9f, -1.5f) })
         {
-            var w = LevelBuilder.Part(rt, van, "Wheel", MeshShapes.UnitCylinder, new Vector3(x, -0.68f, z), new Vector3(0.64f, 0.25f, 0.64f), tyre, isStatic: false);
+            var w = LevelBuilder.Part(rt, van, "Wheel", CarMeshes.KitCylinder(new Vector3(0.64f, 0.25f, 0.64f)), new Vector3(x, -0.68f, z), new Vector3(0.64f, 0.25f, 0.64f), tyre, isStatic: false);
             w.Transform.LocalRotation = Rotation.Euler(0, 0, 90);
         }
 

@@ -154,8 +154,10 @@ public static class LevelBuilder
         var look = box.Transform.Children[0];
         if (look.SceneObject.GetComponent<MeshRenderer>() is not { } mr) return;
         float bevel = MathF.Min(0.05f, MathF.Min(0.2f * MathF.Min(size.X, size.Z), 0.3f * size.Y));
-        var mesh = CarMeshes.Rounded(size, bevel, Vector2.One, 0f, steps: 1);
-        mr.Mesh = MathF.Abs(baseHeight) < 0.05f ? AmbientShade.Foot(mesh, -size.Y / 2, size.Y) : mesh;
+        // Standing on the ground, its underside is never seen.
+        bool grounded = MathF.Abs(baseHeight) < 0.05f;
+        var mesh = CarMeshes.Rounded(size, bevel, Vector2.One, 0f, steps: 1, faces: grounded ? BoxFaces.All & ~BoxFaces.Bottom : BoxFaces.All);
+        mr.Mesh = grounded ? AmbientShade.Foot(mesh, -size.Y / 2, size.Y) : mesh;
         look.LocalScale = Vector3.One;
     }
 

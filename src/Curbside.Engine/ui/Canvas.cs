@@ -25,6 +25,25 @@ public sealed class Canvas : Component
 
     public float ScaleFactor { get; private set; } = 1f;
 
+    /// <summary>
+    /// The scale factor the window alone gives (the player's interface scale left out): for figures
+    /// that follow the window's size rather than the size of the controls, such as how far a drag
+    /// must go to turn the camera.
+    /// </summary>
+    public float WindowScale { get; private set; } = 1f;
+
+    /// <summary>The canvas's size in units as last fitted to the screen: the room its screen is laid out in.</summary>
+    public Vector2 Size { get; private set; } = ReferenceResolution;
+
+    /// <summary>
+    /// Raised by the layout pass when the canvas's size in units changes (a new window size or
+    /// interface scale), and at its first fitting, before the rectangles below it are placed: a
+    /// screen rearranges itself here for the room it has.
+    /// </summary>
+    public event Action<Vector2>? Resized;
+
+    private bool _fitted;
+
     /// <summary>The scale factor a canvas gets on a screen of this size with the player's interface scale (1 = 100 %).</summary>
     public static float ScaleFor(int screenWidth, int screenHeight, float interfaceScale, Vector2 smallestLayout)
     {
@@ -40,11 +59,17 @@ public sealed class Canvas : Component
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
         ScaleFactor = ScaleFor(screenWidth, screenHeight, interfaceScale, SmallestLayout);
+        WindowScale = ScaleFor(screenWidth, screenHeight, 1f, SmallestLayout);
         var rect = SceneObject.GetComponent<LayoutRect>() ?? SceneObject.AddComponent<LayoutRect>();
         if (Transform.Parent is not null) return;
         rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(screenWidth, screenHeight) / ScaleFactor;
+        var size = new Vector2(screenWidth, screenHeight) / ScaleFactor;
+        rect.SizeDelta = size;
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1);
+        if (_fitted && size == Size) return;
+        _fitted = true;
+        Size = size;
+        Resized?.Invoke(size);
     }
 }

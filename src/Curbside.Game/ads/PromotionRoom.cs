@@ -25,6 +25,9 @@ public sealed class PromotionRoom : Behaviour
 
     public List<Piece> pieces = new();
 
+    /// <summary>The most a piece may be, 1 being its size as built: a screen that shrinks its own parts for a small canvas shrinks the promotion as far.</summary>
+    public float fit = 1f;
+
     /// <summary>
     /// Runs every frame after the game's own work, before drawing: follows the window's size. Not
     /// sooner: until the interface's first layout nothing has a place to measure, and a piece
@@ -37,13 +40,26 @@ public sealed class PromotionRoom : Behaviour
     {
         foreach (var p in pieces)
         {
-            float s = ScaleFor(p);
+            float s = MathF.Min(ScaleFor(p), fit);
             bool shown = s >= MinScale;
             var scale = new Vector3(s, s, 1f);
             // Only a change is written: every write of a transform tells its listeners.
             if (shown && p.Place.Transform.LocalScale != scale) p.Place.Transform.LocalScale = scale;
             if (p.Place.SceneObject.ActiveSelf != shown) p.Place.SceneObject.SetActive(shown);
         }
+    }
+
+    /// <summary>
+    /// The scale the piece takes on a canvas of <paramref name="room"/> units with the screen's
+    /// parts at <paramref name="k"/> of their size (their offsets as well): the room right of
+    /// its control, at most <paramref name="k"/>; 0 when it is hidden.
+    /// </summary>
+    public static float ScaleIn(Vector2 room, float k, Vector2 placeAnchor, Vector2 placeAt, Vector2 placeSize, Vector2 controlAnchor, Vector2 controlAt, Vector2 controlSize, Vector2 controlPivot)
+    {
+        float right = placeAnchor.X * room.X + placeAt.X * k;
+        float clear = controlAnchor.X * room.X + (controlAt.X + (1f - controlPivot.X) * controlSize.X + Gap) * k;
+        float s = Math.Clamp((right - clear) / placeSize.X, 0f, k);
+        return s >= MinScale ? s : 0f;
     }
 
     /// <summary>The scale at which the piece ends <see cref="Gap"/> right of its control, at most 1.</summary>

@@ -85,6 +85,7 @@ public sealed class TouchPad : Behaviour, IPointerHandler
         Released?.Invoke();
     }
 
-    // The pad sits on a canvas, which is scaled with the screen; its figures are canvas units.
-    private float CanvasScale() => SceneObject.GetComponentInParent<Canvas>() is { ScaleFactor: > 0f } c ? c.ScaleFactor : 1f;
+    // The pad sits on a canvas, which is scaled with the screen; its figures are canvas units at the
+    // interface's 100 %, so a larger interface does not slow the camera down.
+    private float CanvasScale() => SceneObject.GetComponentInParent<Canvas>() is { WindowScale: > 0f } c ? c.WindowScale : 1f;
 }

@@ -59,6 +59,16 @@ public static class HazardWiring
         var hint = notice.SceneObject.AddComponent<FallNotice>();
         hint.Message = message;
         notice.SceneObject.SetActive(false);
+        // It takes the hint's place, just where the hint is when the room is tight, as narrow as the hint there.
+        var noticeRect = notice.SceneObject.GetComponent<LayoutRect>()!;
+        var messageRect = message.SceneObject.GetComponent<LayoutRect>()!;
+        scene.Hud.Fit.Prepare += (room, k, tight) =>
+        {
+            noticeRect.Size = new Vector2(tight ? Hud.NarrowNotice : 820f, noticeRect.Size.Y);
+            messageRect.Size = noticeRect.Size - new Vector2(40, 10);
+        };
+        scene.Hud.Fit.Add(notice.SceneObject.GetComponent<LayoutRect>()!, tight: (room, k) => scene.Hud.HintFit.Natural with { Position = scene.Hud.HintFit.Natural.Position * k },
+            shownInsteadOf: scene.Hud.HintFit);
 
         var resetObj = rt.CreateObject("Reset Car Position");
         var reset = resetObj.AddComponent<ResetCarPosition>();

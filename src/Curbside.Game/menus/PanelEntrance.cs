@@ -19,14 +19,31 @@ public sealed class PanelEntrance : Behaviour
 
     private LayoutRect? _rect;
     private Vector2 _rest;
+    private bool _restGiven;
+    private float _fit = 1f;
     private float _t;
+
+    /// <summary>
+    /// Where the card rests and at what size (1 = as built), for a screen that rearranges itself
+    /// for the room it has; an entrance under way goes on towards the new place.
+    /// </summary>
+    public void Rest(Vector2 position, float scale)
+    {
+        _rect ??= SceneObject.GetComponent<LayoutRect>();
+        _rest = position;
+        _fit = scale;
+        _restGiven = true;
+        if (_rect is null) return;
+        if (_t == 0f) _t = duration; // not shown yet: it waits at rest
+        Apply();
+    }
 
     /// <summary>Runs each time the card is shown: it starts its entrance.</summary>
     protected override void OnEnabled()
     {
         _rect ??= SceneObject.GetComponent<LayoutRect>();
         if (_rect is null) return;
-        if (_t == 0f || _t >= duration) _rest = _rect.AnchoredPosition;
+        if (!_restGiven && (_t == 0f || _t >= duration)) _rest = _rect.AnchoredPosition;
         _t = GameSettings.ReducedMotion(Runtime) ? duration : 0f;
         Apply();
     }
@@ -52,7 +69,7 @@ public sealed class PanelEntrance : Behaviour
         float k = duration <= 0f ? 1f : _t / duration;
         float e = 1f - (1f - k) * (1f - k) * (1f - k);
         _rect.AnchoredPosition = _rest + slide * (1f - e);
-        float s = startScale + (1f - startScale) * e;
+        float s = (startScale + (1f - startScale) * e) * _fit;
         _rect.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

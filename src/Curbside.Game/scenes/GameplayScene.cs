@@ -79,6 +79,7 @@ public static class GameplayScene
         general.otherMaterial = new Material("blink", new Color(1f, 0.2f, 0.15f)) { Emission = new Color(1f, 0.1f, 0.05f) };
 
         var canvas = Canvas(rt, "Driving Screen");
+        canvas.GetComponent<Canvas>()!.SmallestLayout = SmallestFittedLayout; // its groups fit themselves to the room
         var hud = Hud.Build(rt, canvas, general);
         var follow = generalObj.AddComponent<GameplaySettings>();
         follow.driving = driving;

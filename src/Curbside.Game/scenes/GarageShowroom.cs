@@ -150,7 +150,9 @@ public static class GarageShowroom
     private static ScreenParts Screen(Runtime rt, Menu_Manager menu, RotateCameraAround orbit, ChangeCar change, SelectCar select, ManageCarBought bought, UnlockShow show)
     {
         var canvas = InterfaceKit.Screen(rt, "Garage Canvas", 3, enabled: false);
+        canvas.SmallestLayout = InterfaceKit.SmallestFittedLayout;
         var root = canvas.SceneObject;
+        var fit = ScreenFit.Of(root);
 
         // Dragging anywhere off the controls turns the camera round the car.
         var pad = InterfaceKit.Fill(rt, root, "Drag Panel", Color.Clear);
@@ -160,28 +162,34 @@ public static class GarageShowroom
 
         var gui = InterfaceKit.Rect(rt, root, "GUI", InterfaceKit.Middle, Vector2.Zero, Vector2.Zero).SceneObject;
         gui.GetComponent<LayoutRect>()!.Stretch();
-        var back = InterfaceKit.IconButton(rt, gui, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96);
+        var back = InterfaceKit.IconButton(rt, fit.Hold(gui, "Back Button", InterfaceKit.TopLeft, new Vector2(40, -40), new Vector2(96, 96)), "Back Button", "arrow_left", InterfaceKit.TopLeft, Vector2.Zero, 96);
         back.GoesBack = true; // Esc leaves the garage
         var title = InterfaceKit.Panel(rt, gui, "Header", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(480, 150), InterfaceKit.PanelDark, 26, InterfaceKit.TopMiddle).SceneObject;
+        fit.Add(title.GetComponent<LayoutRect>()!);
         InterfaceKit.Label(rt, title, "Title", "GARAGE", InterfaceKit.TopMiddle, new Vector2(0, -14), new Vector2(460, 50), 40, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
         var carName = InterfaceKit.Label(rt, title, "Car Name", "", InterfaceKit.BottomMiddle, new Vector2(0, 16), new Vector2(460, 64), 54, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.BottomMiddle);
 
         var total = InterfaceKit.Panel(rt, gui, "Star Total", InterfaceKit.TopRight, new Vector2(-40, -40), new Vector2(200, 84), InterfaceKit.PanelDark, 26, InterfaceKit.TopRight).SceneObject;
+        fit.Add(total.GetComponent<LayoutRect>()!);
         InterfaceKit.Picture(rt, total, "Star", "star", InterfaceKit.Left, new Vector2(18, 0), new Vector2(54, 54), SetStars.Yellow, InterfaceKit.Left, letClicksThrough: true);
         var totalText = InterfaceKit.Label(rt, total, "Amount", "", InterfaceKit.Left, new Vector2(78, 0), new Vector2(110, 70), 46, Color.White, TextAlign.Left, bold: true, pivot: InterfaceKit.Left);
         totalText.SceneObject.AddComponent<StarsAmountManage>();
 
-        var prev = InterfaceKit.IconButton(rt, gui, "Garage Prev Car", "arrow_left", InterfaceKit.Left, new Vector2(60, 20), 120, backing: InterfaceKit.Calm);
-        var next = InterfaceKit.IconButton(rt, gui, "Garage Next Car", "arrow_right", InterfaceKit.Right, new Vector2(-60, 20), 120, backing: InterfaceKit.Calm);
+        var prev = InterfaceKit.IconButton(rt, fit.Hold(gui, "Garage Prev Car", InterfaceKit.Left, new Vector2(60, 20), new Vector2(120, 120)), "Garage Prev Car", "arrow_left", InterfaceKit.Left, Vector2.Zero, 120,
+            backing: InterfaceKit.Calm);
+        var next = InterfaceKit.IconButton(rt, fit.Hold(gui, "Garage Next Car", InterfaceKit.Right, new Vector2(-60, 20), new Vector2(120, 120)), "Garage Next Car", "arrow_right", InterfaceKit.Right, Vector2.Zero, 120,
+            backing: InterfaceKit.Calm);
 
-        var selectButton = InterfaceKit.TextButton(rt, gui, "Select Button", "SELECT", InterfaceKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.BottomMiddle);
-        var selected = InterfaceKit.Panel(rt, gui, "Selected Label", InterfaceKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), new Color(1, 1, 1, 0.16f), 26, InterfaceKit.BottomMiddle);
+        // SELECT, YOUR CAR and UNLOCK take turns in one place.
+        var choice = fit.Hold(gui, "Choice", InterfaceKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110));
+        var selectButton = InterfaceKit.TextButton(rt, choice, "Select Button", "SELECT", InterfaceKit.BottomMiddle, Vector2.Zero, new Vector2(380, 110), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.BottomMiddle);
+        var selected = InterfaceKit.Panel(rt, choice, "Selected Label", InterfaceKit.BottomMiddle, Vector2.Zero, new Vector2(380, 110), new Color(1, 1, 1, 0.16f), 26, InterfaceKit.BottomMiddle);
         selected.RaycastTarget = false;
         InterfaceKit.Picture(rt, selected.SceneObject, "Tick", "tick", InterfaceKit.Left, new Vector2(30, 0), new Vector2(50, 50), InterfaceKit.Go, InterfaceKit.Left, letClicksThrough: true);
         InterfaceKit.Label(rt, selected.SceneObject, "Text", "YOUR CAR", InterfaceKit.Left, new Vector2(96, 0), new Vector2(270, 70), 44, Color.White, TextAlign.Left, bold: true, pivot: InterfaceKit.Left);
         selected.SceneObject.SetActive(false);
 
-        var buy = InterfaceKit.TextButton(rt, gui, "Unlock Button", "UNLOCK", InterfaceKit.BottomMiddle, new Vector2(0, 40), new Vector2(380, 110), InterfaceKit.Accent, fontSize: 50, pivot: InterfaceKit.BottomMiddle);
+        var buy = InterfaceKit.TextButton(rt, choice, "Unlock Button", "UNLOCK", InterfaceKit.BottomMiddle, Vector2.Zero, new Vector2(380, 110), InterfaceKit.Accent, fontSize: 50, pivot: InterfaceKit.BottomMiddle);
         InterfaceKit.Picture(rt, buy.SceneObject, "Star", "star", InterfaceKit.Left, new Vector2(26, 0), new Vector2(52, 52), Color.White, InterfaceKit.Left, letClicksThrough: true);
         buy.SceneObject.AddComponent<OnBuyEnable>().SelectButton = selectButton.SceneObject;
         buy.SceneObject.SetActive(false);
@@ -189,13 +197,29 @@ public static class GarageShowroom
         // Over a locked car: the padlock and what it costs.
         var lockPanel = InterfaceKit.Panel(rt, root, "Lock Panel", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(360, 250), new Color(0.07f, 0.09f, 0.13f, 0.72f), 30, InterfaceKit.Middle);
         lockPanel.RaycastTarget = false;
+        // On a low canvas the panel is smaller and a little higher, clear of what is missing under it.
+        static ScreenFit.Place LockPlace(Vector2 room, float k) => new(InterfaceKit.Middle, InterfaceKit.Middle, new Vector2(0, 25 * k));
+        var lockGroup = fit.Add(lockPanel.SceneObject.GetComponent<LayoutRect>()!, tight: LockPlace);
         InterfaceKit.Picture(rt, lockPanel.SceneObject, "Lock", "lock", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(120, 120), pivot: InterfaceKit.TopMiddle, letClicksThrough: true);
         InterfaceKit.Label(rt, lockPanel.SceneObject, "Locked", "LOCKED", InterfaceKit.BottomMiddle, new Vector2(0, 56), new Vector2(340, 50), 40, Color.White, bold: true, pivot: InterfaceKit.BottomMiddle);
         var price = InterfaceKit.Label(rt, lockPanel.SceneObject, "Price", "", InterfaceKit.BottomMiddle, new Vector2(0, 18), new Vector2(340, 36), 26, InterfaceKit.Accent, pivot: InterfaceKit.BottomMiddle);
         lockPanel.SceneObject.SetActive(false);
+        var lockRect = lockPanel.SceneObject.GetComponent<LayoutRect>()!;
+        var lockIcon = lockPanel.SceneObject.Transform.Find("Lock")!.SceneObject;
+        var lockedLabel = lockPanel.SceneObject.Transform.Find("Locked")!.SceneObject;
+        fit.Prepare += (room, k, tight) =>
+        {
+            lockRect.Size = tight ? new Vector2(320, 200) : new Vector2(360, 250);
+            InterfaceKit.Move(lockIcon, new Vector2(0, tight ? -16 : -24), tight ? new Vector2(84, 84) : new Vector2(120, 120));
+            InterfaceKit.Move(lockedLabel, new Vector2(0, tight ? 46 : 56), tight ? new Vector2(300, 44) : new Vector2(340, 50));
+            InterfaceKit.Move(price.SceneObject, new Vector2(0, tight ? 12 : 18), tight ? new Vector2(300, 32) : new Vector2(340, 36));
+        };
 
         // The padlock that springs open and fades when a car is unlocked.
-        var opening = InterfaceKit.Picture(rt, root, "Unlock Lock", "lock", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(140, 140), new Color(1, 1, 1, 0), InterfaceKit.Middle, letClicksThrough: true);
+        // Over the lock panel, in its place (its holder is not a group: the panel's group keeps the room).
+        var openingPlace = InterfaceKit.Rect(rt, root, "Unlock Lock Place", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(140, 140), InterfaceKit.Middle);
+        fit.Add(openingPlace, tight: LockPlace, shownInsteadOf: lockGroup);
+        var opening = InterfaceKit.Picture(rt, openingPlace.SceneObject, "Unlock Lock", "lock", InterfaceKit.Middle, Vector2.Zero, new Vector2(140, 140), new Color(1, 1, 1, 0), InterfaceKit.Middle, letClicksThrough: true);
         var animator = opening.SceneObject.AddComponent<Animator>();
         animator.AddState("UnlockAnim", 1.1f, t =>
         {
@@ -206,12 +230,16 @@ public static class GarageShowroom
 
         var info = InterfaceKit.Panel(rt, root, "Car Info", InterfaceKit.BottomMiddle, new Vector2(0, 170), new Vector2(420, 70), InterfaceKit.Stop, 24, InterfaceKit.BottomMiddle);
         info.RaycastTarget = false;
+        var infoGroup = fit.Add(info.SceneObject.GetComponent<LayoutRect>()!,
+            tight: (room, k) => new ScreenFit.Place(InterfaceKit.BottomMiddle, InterfaceKit.BottomMiddle, new Vector2(0, 152 * k)));
         var infoText = InterfaceKit.Label(rt, info.SceneObject, "Text", "", InterfaceKit.Middle, Vector2.Zero, new Vector2(400, 60), 36, Color.White, bold: true);
         info.SceneObject.SetActive(false);
 
         // "Unlocked!" in the middle of the screen; when it goes, the controls come back.
         var message = InterfaceKit.Panel(rt, root, "Unlocked Message", InterfaceKit.Middle, new Vector2(0, -150), new Vector2(520, 96), InterfaceKit.Go, 30, InterfaceKit.Middle);
         message.RaycastTarget = false;
+        // Shown after an unlock, with the controls hidden and the car no longer locked.
+        fit.Add(message.SceneObject.GetComponent<LayoutRect>()!, shownInsteadOf: new[] { lockGroup, infoGroup, fit.Groups.First(g => g.Rect.SceneObject == choice) });
         InterfaceKit.Label(rt, message.SceneObject, "Text", "UNLOCKED!", InterfaceKit.Middle, Vector2.Zero, new Vector2(500, 86), 56, Color.White, bold: true);
         var mid = message.SceneObject.AddComponent<MidTextHandler>();
         mid.GUI = gui;

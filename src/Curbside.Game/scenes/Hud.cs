@@ -39,6 +39,11 @@ public sealed class Hud
     public required Button LevelErrorMenu { get; init; }
     public required SceneObject AutopilotBadge { get; init; }
 
+    /// <summary>How the driving controls fit a small canvas; <see cref="HintFit"/> is the level hint's group, whose place a notice may share.</summary>
+    public required ScreenFit Fit { get; init; }
+
+    public required ScreenFit.Group HintFit { get; init; }
+
     /// <summary>The key chips of the on-screen controls, by the key they name.</summary>
     public required IReadOnlyList<KeyChip> KeyChips { get; init; }
 
@@ -54,34 +59,41 @@ public sealed class Hud
         pad.Stretch(0, 300, 0, 110);
         pad.SceneObject.AddComponent<Image>().Color = Color.Clear;
 
-        var pause = IconButton(rt, controls, "Pause Button", "pause_icon", TopLeft, new Vector2(24, -24), 68, g.PauseGameButton);
+        // The controls stand in groups at the corners, so that on a small canvas (a large interface
+        // scale) each corner's group can shrink towards its corner and the middle stays clear.
+        var pausePlace = Rect(rt, controls, "Pause Place", TopLeft, new Vector2(24, -24), new Vector2(68, 68)).SceneObject;
+        var pause = IconButton(rt, pausePlace, "Pause Button", "pause_icon", TopLeft, Vector2.Zero, 68, g.PauseGameButton);
         var title = Label(rt, controls, "Level Title", "", TopLeft, new Vector2(108, -26), new Vector2(560, 36), 30f, Color.White, TextAlign.Left, bold: true);
-        var cameraButton = IconButton(rt, controls, "Camera Button", "camera_icon", TopRight, new Vector2(-24, -24), 68, g.ChangeCamera);
-        var cameraReset = IconButton(rt, controls, "Camera Reset Button", "restart_icon", TopRight, new Vector2(-24, -104), 68);
+        var topRight = Rect(rt, controls, "Top Right", TopRight, Vector2.Zero, new Vector2(172, 172)).SceneObject;
+        var cameraButton = IconButton(rt, topRight, "Camera Button", "camera_icon", TopRight, new Vector2(-24, -24), 68, g.ChangeCamera);
+        var cameraReset = IconButton(rt, topRight, "Camera Reset Button", "restart_icon", TopRight, new Vector2(-24, -104), 68);
         g.CameraResetButton = cameraReset.SceneObject;
-        var resetCar = IconButton(rt, controls, "Reset Car Button", "car_icon", TopRight, new Vector2(-104, -24), 68, backing: new Color(0.45f, 0.2f, 0.15f, 0.88f));
+        var resetCar = IconButton(rt, topRight, "Reset Car Button", "car_icon", TopRight, new Vector2(-104, -24), 68, backing: new Color(0.45f, 0.2f, 0.15f, 0.88f));
 
         // The one mode button shown offers the next mode: the current mode's icon, then where it leads.
-        var toWheel = ModeButton(rt, controls, "Mode Wheel", "buttons_icon", "SWITCH TO WHEEL", g.ControllerChangeSteering);
-        var toTilt = ModeButton(rt, controls, "Mode Tilt", "wheel_icon", "SWITCH TO TILT", g.ControllerChangeTilt);
-        var toButtons = ModeButton(rt, controls, "Mode Buttons", "tilt_icon", "SWITCH TO ARROWS", g.ControllerChangeButtons);
+        var modePlace = Rect(rt, controls, "Mode Place", TopRight, new Vector2(-184, -28), new Vector2(270, 60)).SceneObject;
+        var toWheel = ModeButton(rt, modePlace, "Mode Wheel", "buttons_icon", "SWITCH TO WHEEL", g.ControllerChangeSteering);
+        var toTilt = ModeButton(rt, modePlace, "Mode Tilt", "wheel_icon", "SWITCH TO TILT", g.ControllerChangeTilt);
+        var toButtons = ModeButton(rt, modePlace, "Mode Buttons", "tilt_icon", "SWITCH TO ARROWS", g.ControllerChangeButtons);
         g.steeringControllsButton = toWheel.SceneObject;
         g.tiltControlsButton = toTilt.SceneObject;
         g.buttonControlsButton = toButtons.SceneObject;
 
-        var gas = HoldControl(rt, controls, "Gas Pedal", "gas_pedal", BottomRight, new Vector2(-36, 28), new Vector2(118, 196), g.ToogleAccelerate);
-        var brake1 = HoldControl(rt, controls, "Brake Pedal", "brake_pedal", BottomRight, new Vector2(-172, 28), new Vector2(142, 142), g.ToogleBrake);
-        var brake2 = HoldControl(rt, controls, "Brake Pedal Left", "brake_pedal", BottomLeft, new Vector2(40, 28), new Vector2(150, 150), g.ToogleBrake);
+        var bottomRight = Rect(rt, controls, "Bottom Right", BottomRight, Vector2.Zero, new Vector2(480, 250)).SceneObject;
+        var bottomLeft = Rect(rt, controls, "Bottom Left", BottomLeft, Vector2.Zero, new Vector2(334, 284)).SceneObject;
+        var gas = HoldControl(rt, bottomRight, "Gas Pedal", "gas_pedal", BottomRight, new Vector2(-36, 28), new Vector2(118, 196), g.ToogleAccelerate);
+        var brake1 = HoldControl(rt, bottomRight, "Brake Pedal", "brake_pedal", BottomRight, new Vector2(-172, 28), new Vector2(142, 142), g.ToogleBrake);
+        var brake2 = HoldControl(rt, bottomLeft, "Brake Pedal Left", "brake_pedal", BottomLeft, new Vector2(40, 28), new Vector2(150, 150), g.ToogleBrake);
         g.Brake1 = brake1.SceneObject;
         g.Brake2 = brake2.SceneObject;
         brake2.SceneObject.SetActive(false);
 
-        var left = HoldControl(rt, controls, "Left Arrow", "arrow_left", BottomLeft, new Vector2(36, 36), new Vector2(138, 138), g.Toogleft);
-        var right = HoldControl(rt, controls, "Right Arrow", "arrow_right", BottomLeft, new Vector2(196, 36), new Vector2(138, 138), g.ToogleRight);
+        var left = HoldControl(rt, bottomLeft, "Left Arrow", "arrow_left", BottomLeft, new Vector2(36, 36), new Vector2(138, 138), g.Toogleft);
+        var right = HoldControl(rt, bottomLeft, "Right Arrow", "arrow_right", BottomLeft, new Vector2(196, 36), new Vector2(138, 138), g.ToogleRight);
         g.leftButton = left.SceneObject;
         g.rightButton = right.SceneObject;
 
-        var wheelBase = Picture(rt, controls, "Steering Wheel Base", "ring", BottomLeft, new Vector2(30, 22), new Vector2(262, 262), new Color(1, 1, 1, 0.5f));
+        var wheelBase = Picture(rt, bottomLeft, "Steering Wheel Base", "ring", BottomLeft, new Vector2(30, 22), new Vector2(262, 262), new Color(1, 1, 1, 0.5f));
         wheelBase.RaycastTarget = false;
         var wheelImage = Picture(rt, wheelBase.SceneObject, "Steering Wheel", "steering_wheel", Middle, Vector2.Zero, new Vector2(240, 240), pivot: Middle);
         var wheel = wheelImage.SceneObject.AddComponent<SteeringWheel>();
@@ -95,7 +107,7 @@ public sealed class Hud
         g.steeringWheel = wheelImage;
         g.steeringWheelParent = wheelBase;
 
-        var gearPlate = Picture(rt, controls, "Gear Plate", "gear_plate", BottomRight, new Vector2(-405, 140), new Vector2(150, 220), pivot: Middle);
+        var gearPlate = Picture(rt, bottomRight, "Gear Plate", "gear_plate", BottomRight, new Vector2(-405, 140), new Vector2(150, 220), pivot: Middle);
         var gear = gearPlate.SceneObject.AddComponent<Button>();
         gear.AddListener(g.ReverseButton);
         // The lever travels 54 above and below the middle, 30 left of its box's centre: the box sits
@@ -105,7 +117,8 @@ public sealed class Hud
         lever.RaycastTarget = false;
         g.gearLever = lever.SceneObject;
 
-        var startEngine = TextButton(rt, controls, "Start Engine", "START ENGINE", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74), Go, null, 30f);
+        var enginePlace = Rect(rt, controls, "Start Engine Place", BottomMiddle, new Vector2(0, 40), new Vector2(300, 74)).SceneObject;
+        var startEngine = TextButton(rt, enginePlace, "Start Engine", "START ENGINE", BottomMiddle, Vector2.Zero, new Vector2(300, 74), Go, null, 30f);
 
         // The driving screen's buttons have keys of their own; the arrow keys steer instead of moving a focus.
         foreach (var b in new[] { pause, cameraButton, cameraReset, resetCar, toWheel, toTilt, toButtons, gear, startEngine }) b.Navigable = false;
@@ -124,7 +137,8 @@ public sealed class Hud
         chips.Add(engineChip);
         startEngine.SceneObject.AddComponent<StartEnginePrompt>().chip = engineChip;
 
-        var badge = Panel(rt, controls, "Autopilot Badge", TopLeft, new Vector2(108, -70), new Vector2(190, 38), new Color(0.22f, 0.5f, 0.86f, 0.92f), 19f);
+        var badgePlace = Rect(rt, controls, "Autopilot Badge Place", TopLeft, new Vector2(108, -70), new Vector2(190, 38)).SceneObject;
+        var badge = Panel(rt, badgePlace, "Autopilot Badge", TopLeft, Vector2.Zero, new Vector2(190, 38), new Color(0.22f, 0.5f, 0.86f, 0.92f), 19f);
         badge.RaycastTarget = false;
         Label(rt, badge.SceneObject, "Text", "AUTOPILOT", Middle, Vector2.Zero, new Vector2(180, 34), 22f, Color.White, bold: true);
         badge.SceneObject.AddComponent<AutopilotBadge>();
@@ -180,6 +194,17 @@ public sealed class Hud
         var settingsP = TextButton(rt, pauseCard, "Settings", "SETTINGS", Middle, new Vector2(0, -5), new Vector2(360, 76), Calm);
         var restartP = TextButton(rt, pauseCard, "Restart", "RESTART", Middle, new Vector2(0, -90), new Vector2(360, 76), Calm, g.RestartButton);
         var menuP = TextButton(rt, pauseCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -175), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
+        // On a low canvas the card is shorter, its buttons closer.
+        ScreenFit.Of(pausePanel).Prepare += (room, k, tight) =>
+        {
+            bool low = tight && room.Y / k < 530 + 2 * ScreenFit.Margin;
+            pauseCard.GetComponent<LayoutRect>()!.Size = new Vector2(520, low ? 440 : 530);
+            var size = new Vector2(360, low ? 68 : 76);
+            Move(resume.SceneObject, new Vector2(0, low ? 60 : 80), size);
+            Move(settingsP.SceneObject, new Vector2(0, low ? -16 : -5), size);
+            Move(restartP.SceneObject, new Vector2(0, low ? -92 : -90), size);
+            Move(menuP.SceneObject, new Vector2(0, low ? -168 : -175), size);
+        };
         var settingsScreen = SettingsScreen.Build(rt, 20);
         settingsP.AddListener(() => settingsScreen.Open(settingsP));
         g.pausePanel = pausePanel;
@@ -220,6 +245,19 @@ public sealed class Hud
         var menuC = TextButton(rt, doneCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -228), new Vector2(360, 76), new Color(0.4f, 0.42f, 0.48f), g.MainMenuButton);
         menuC.GoesBack = true;
         g.completePanel = donePanel;
+        // On a low canvas the card is shorter: the rows and the buttons closer, the buttons lower.
+        ScreenFit.Of(donePanel).Prepare += (room, k, tight) =>
+        {
+            bool low = tight && room.Y / k < 640 + 2 * ScreenFit.Margin;
+            doneCard.GetComponent<LayoutRect>()!.Size = new Vector2(460, low ? 540 : 640);
+            Move(doneCard.Transform.Find("Title")!.SceneObject, new Vector2(0, low ? -20 : -28), new Vector2(420, 70));
+            for (int i = 0; i < 3; i++) Move(winStars.rows[i]!, new Vector2(0, low ? 158 - i * 50 : 190 - i * 58), new Vector2(420, low ? 44 : 50));
+            Move(winStars.newBest, new Vector2(0, low ? 12 : 24), new Vector2(400, 40));
+            var size = new Vector2(360, 76);
+            Move(next.SceneObject, new Vector2(0, -52), size);
+            Move(restartC.SceneObject, new Vector2(0, low ? -134 : -140), size);
+            Move(menuC.SceneObject, new Vector2(0, low ? -216 : -228), size);
+        };
         Promotions.BuildEndPanel(rt, donePanel, doneCard);
 
         // Shown instead of the level when its file is missing or broken: the reason and the way back.
@@ -228,8 +266,13 @@ public sealed class Hud
         var errorMenu = TextButton(rt, errorCard, "Main Menu", "MAIN MENU", Middle, new Vector2(0, -110), new Vector2(360, 76), Calm, g.MainMenuButton);
         errorMenu.GoesBack = true;
 
+        var fit = DrivingFit(controls, pausePlace, title, topRight, modePlace, badgePlace, bottomLeft, bottomRight, enginePlace, gaugeHolder, sensor, info);
+        ScreenFit.Of(crashed).AddCard(crashed.GetComponent<LayoutRect>()!);
+        ScreenFit.Of(success).AddCard(success.GetComponent<LayoutRect>()!);
+
         return new Hud
         {
+            Fit = fit, HintFit = fit.Groups[^1],
             LevelError = errorPanel, LevelErrorText = errorText, LevelErrorMenu = errorMenu,
             MainControls = controls, TouchPadArea = pad.SceneObject, Gas = gas, Brake1 = brake1, Brake2 = brake2, Left = left, Right = right,
             Wheel = wheel, Gear = gear, Pause = pause, CameraButton = cameraButton, CameraReset = cameraReset, ResetCar = resetCar,
@@ -240,9 +283,45 @@ public sealed class Hud
         };
     }
 
-    private static Button ModeButton(Runtime rt, SceneObject parent, string name, string currentIcon, string label, Action onClick)
+    /// <summary>
+    /// The driving screen's groups on a small canvas: the corners' controls shrink towards their
+    /// corners and the notices in the middle with them; the level title takes the room left
+    /// between the pause button and the buttons of the upper right.
+    /// </summary>
+    private static ScreenFit DrivingFit(SceneObject controls, SceneObject pause, Text title, SceneObject topRight, SceneObject modePlace, SceneObject badge, SceneObject bottomLeft,
+        SceneObject bottomRight, SceneObject enginePlace, LayoutRect gauge, SceneObject sensor, SceneObject hint)
     {
-        var img = Panel(rt, parent, name, TopRight, new Vector2(-184, -28), new Vector2(270, 60), PanelDark, 22f);
+        const float titleAt = 108f, titleWidth = 560f, rightGroups = 454f, shortestTitle = 190f;
+        var fit = ScreenFit.Of(controls);
+        var titleRect = title.SceneObject.GetComponent<LayoutRect>()!;
+        var hintRect = hint.GetComponent<LayoutRect>()!;
+        var hintText = hint.Transform.Children[0].SceneObject.GetComponent<LayoutRect>()!;
+        fit.Prepare = (room, k, tight) =>
+        {
+            float width = tight ? Math.Clamp(room.X / k - rightGroups - 12f - titleAt, shortestTitle, titleWidth) : titleWidth;
+            titleRect.Size = new Vector2(width, titleRect.Size.Y);
+            hintRect.Size = new Vector2(tight ? NarrowNotice : 760f, hintRect.Size.Y);
+            hintText.Size = hintRect.Size - new Vector2(30, 8);
+        };
+        foreach (var o in new[] { pause, title.SceneObject, topRight, modePlace, badge, bottomLeft, bottomRight })
+            fit.Add(o.GetComponent<LayoutRect>()!);
+        // The middle of a small canvas has no room for a row of its own: the start prompt and the
+        // tilt gauge stand over the pedals, right of the narrower hint.
+        var engine = enginePlace.GetComponent<LayoutRect>()!;
+        fit.Add(engine, tight: (room, k) => new ScreenFit.Place(BottomRight, BottomRight, new Vector2(-24 * k, 258 * k)));
+        fit.Add(gauge, tight: (room, k) => new ScreenFit.Place(BottomRight, BottomRight, new Vector2(-24 * k, (258 + 74 + 8) * k)));
+        // The sensor display steps down below the autopilot's badge, which the middle's narrower room brings over it.
+        fit.Add(sensor.GetComponent<LayoutRect>()!, tight: (room, k) => new ScreenFit.Place(TopMiddle, TopMiddle, new Vector2(0, -112 * k)));
+        fit.Add(hint.GetComponent<LayoutRect>()!);
+        return fit;
+    }
+
+    /// <summary>Width of the hint and the notices in its place on a small canvas: their text takes two lines there.</summary>
+    public const float NarrowNotice = 360f;
+
+    private static Button ModeButton(Runtime rt, SceneObject place, string name, string currentIcon, string label, Action onClick)
+    {
+        var img = Panel(rt, place, name, TopRight, Vector2.Zero, new Vector2(270, 60), PanelDark, 22f);
         var b = img.SceneObject.AddComponent<Button>();
         b.AddListener(onClick);
         Picture(rt, img.SceneObject, "Icon", currentIcon, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40), pivot: new Vector2(0, 0.5f)).RaycastTarget = false;

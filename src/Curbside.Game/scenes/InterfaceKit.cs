@@ -30,6 +30,12 @@ public static class InterfaceKit
     public static readonly Vector2 Left = new(0, 0.5f);
     public static readonly Vector2 Right = new(1, 0.5f);
 
+    /// <summary>
+    /// The smallest canvas a screen that fits itself to its room (see <see cref="ScreenFit"/>) is
+    /// laid out for: 200 % of the interface at 1280×720.
+    /// </summary>
+    public static readonly Vector2 SmallestFittedLayout = new(640, 360);
+
     /// <summary>A screen-space canvas filling the window.</summary>
     public static SceneObject Canvas(Runtime rt, string name, int sortOrder = 0)
     {
@@ -174,8 +180,18 @@ public static class InterfaceKit
         // Up from a little lower: a card at the edge that slid in sideways would start out of the window.
         card.AddComponent<PanelEntrance>().slide = new Vector2(0, aside ? -24f : -40f);
         Label(rt, card, "Title", title, TopMiddle, new Vector2(0, -28), new Vector2(cardSize.X - 40, 70), 54f, titleColor, bold: true, pivot: TopMiddle);
+        ScreenFit.Of(overlay).AddCard(card.GetComponent<LayoutRect>()!);
         overlay.SetActive(false);
         return (overlay, card);
+    }
+
+    /// <summary>Moves and sizes a control within its parent (a screen rearranged for its room); a button's label takes its new size.</summary>
+    public static void Move(SceneObject control, Vector2 position, Vector2 size)
+    {
+        var rect = control.GetComponent<LayoutRect>()!;
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        if (control.GetComponent<Button>() is not null && control.Transform.Find("Label")?.SceneObject.GetComponent<LayoutRect>() is { } label) label.Size = size;
     }
 
     /// <summary>A bar that grows from its left end: a track with the bar inside, its local X scale 0 to 1 being its length.</summary>

@@ -75,41 +75,64 @@ public static class MainMenuScene
     private static Canvas MainScreen(Runtime rt, Menu_Manager menu, GarageScreen garage)
     {
         var canvas = InterfaceKit.Screen(rt, "Menu Canvas", 0, enabled: true);
+        canvas.SmallestLayout = InterfaceKit.SmallestFittedLayout;
         var screen = canvas.SceneObject;
         var column = InterfaceKit.Panel(rt, screen, "Column", InterfaceKit.Left, new Vector2(40, 0), new Vector2(500, 640), InterfaceKit.PanelDark, 30, InterfaceKit.Left).SceneObject;
-        InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
-        InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 55), new Vector2(400, 90), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.Middle), menu.GotoCarSelection);
-        Wire(menu, InterfaceKit.TextButton(rt, column, "Garage Button", "GARAGE", InterfaceKit.Middle, new Vector2(0, -37), new Vector2(400, 70), InterfaceKit.Calm, fontSize: 32, pivot: InterfaceKit.Middle), garage.Open);
-        InterfaceKit.TextButton(rt, column, "Settings Button", "SETTINGS", InterfaceKit.Middle, new Vector2(0, -119), new Vector2(400, 70), InterfaceKit.Calm, fontSize: 32, pivot: InterfaceKit.Middle);
+        var title = InterfaceKit.Label(rt, column, "Title", "Curbside", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(460, 120), 96, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.TopMiddle);
+        var tagline = InterfaceKit.Label(rt, column, "Tagline", "Park it. Don't scratch it.", InterfaceKit.TopMiddle, new Vector2(0, -170), new Vector2(460, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.TopMiddle);
+        var play = InterfaceKit.TextButton(rt, column, "Play Button", "PLAY", InterfaceKit.Middle, new Vector2(0, 55), new Vector2(400, 90), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.Middle);
+        Wire(menu, play, menu.GotoCarSelection);
+        var garageButton = InterfaceKit.TextButton(rt, column, "Garage Button", "GARAGE", InterfaceKit.Middle, new Vector2(0, -37), new Vector2(400, 70), InterfaceKit.Calm, fontSize: 32, pivot: InterfaceKit.Middle);
+        Wire(menu, garageButton, garage.Open);
+        var settings = InterfaceKit.TextButton(rt, column, "Settings Button", "SETTINGS", InterfaceKit.Middle, new Vector2(0, -119), new Vector2(400, 70), InterfaceKit.Calm, fontSize: 32, pivot: InterfaceKit.Middle);
         var quit = InterfaceKit.TextButton(rt, column, "Quit Button", "QUIT", InterfaceKit.Middle, new Vector2(0, -201), new Vector2(400, 70), InterfaceKit.Stop, fontSize: 32, pivot: InterfaceKit.Middle);
         quit.GoesBack = true; // Esc on the main menu asks whether to leave
         Wire(menu, quit, menu.GotoQuit);
         InterfaceKit.Label(rt, column, "Hint", "Tip: line up with the bay before you reverse in.", InterfaceKit.BottomMiddle, new Vector2(0, 30), new Vector2(460, 30), 20, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
         Promotions.BuildMainMenu(rt, screen, column.GetComponent<LayoutRect>()!, (button, operation) => Wire(menu, button, operation));
+
+        // On a low canvas the column is shorter: the four buttons stand two by two under the title.
+        var columnRect = column.GetComponent<LayoutRect>()!;
+        var fit = ScreenFit.Of(screen);
+        fit.Add(columnRect);
+        fit.Prepare += (room, k, tight) =>
+        {
+            bool low = tight && room.Y / k < 640 + 2 * ScreenFit.Margin;
+            columnRect.Size = new Vector2(500, low ? 450 : 640);
+            InterfaceKit.Move(title.SceneObject, new Vector2(0, low ? -20 : -50), new Vector2(460, low ? 110 : 120));
+            InterfaceKit.Move(tagline.SceneObject, new Vector2(0, low ? -130 : -170), new Vector2(460, 40));
+            InterfaceKit.Move(play.SceneObject, low ? new Vector2(-117, 0) : new Vector2(0, 55), low ? new Vector2(226, 90) : new Vector2(400, 90));
+            InterfaceKit.Move(garageButton.SceneObject, low ? new Vector2(117, 0) : new Vector2(0, -37), low ? new Vector2(226, 90) : new Vector2(400, 70));
+            InterfaceKit.Move(settings.SceneObject, low ? new Vector2(-117, -90) : new Vector2(0, -119), low ? new Vector2(226, 70) : new Vector2(400, 70));
+            InterfaceKit.Move(quit.SceneObject, low ? new Vector2(117, -90) : new Vector2(0, -201), low ? new Vector2(226, 70) : new Vector2(400, 70));
+        };
         return canvas;
     }
 
     private static Canvas CarSelectionScreen(Runtime rt, Menu_Manager menu, SceneObject[] cars)
     {
         var canvas = InterfaceKit.Screen(rt, "Car Selection Canvas", 1, enabled: false);
+        canvas.SmallestLayout = InterfaceKit.SmallestFittedLayout;
         var screen = canvas.SceneObject;
         var selection = screen.AddComponent<CarSelection>();
         selection.s_val = CarStats();
         selection.c_GO = cars;
 
-        Wire(menu, Back(InterfaceKit.IconButton(rt, screen, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), menu.BackToMenu);
+        var fit = ScreenFit.Of(screen);
+        Wire(menu, Back(InterfaceKit.IconButton(rt, fit.Hold(screen, "Back Button", InterfaceKit.TopLeft, new Vector2(40, -40), new Vector2(96, 96)), "Back Button", "arrow_left", InterfaceKit.TopLeft, Vector2.Zero, 96)), menu.BackToMenu);
         var header = InterfaceKit.Panel(rt, screen, "Header", InterfaceKit.TopMiddle, new Vector2(0, -24), new Vector2(560, 180), InterfaceKit.PanelDark, 26, InterfaceKit.TopMiddle).SceneObject;
+        fit.Add(header.GetComponent<LayoutRect>()!);
         InterfaceKit.Label(rt, header, "Title", "CHOOSE YOUR CAR", InterfaceKit.TopMiddle, new Vector2(0, -18), new Vector2(540, 50), 40, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
         var label = screen.AddComponent<CarNameLabel>();
         label.carSelection = selection;
         label.nameText = InterfaceKit.Label(rt, header, "Car Name", "", InterfaceKit.BottomMiddle, new Vector2(0, 48), new Vector2(540, 60), 54, InterfaceKit.Accent, bold: true, pivot: InterfaceKit.BottomMiddle);
         label.countText = InterfaceKit.Label(rt, header, "Car Count", "", InterfaceKit.BottomMiddle, new Vector2(0, 12), new Vector2(540, 30), 22, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
 
-        Wire(menu, InterfaceKit.IconButton(rt, screen, "Prev Car", "arrow_left", InterfaceKit.Left, new Vector2(60, 40), 120, backing: InterfaceKit.Calm), selection.Prev);
-        Wire(menu, InterfaceKit.IconButton(rt, screen, "Next Car", "arrow_right", InterfaceKit.Right, new Vector2(-60, 40), 120, backing: InterfaceKit.Calm), selection.Next);
+        Wire(menu, InterfaceKit.IconButton(rt, fit.Hold(screen, "Prev Car", InterfaceKit.Left, new Vector2(60, 40), new Vector2(120, 120)), "Prev Car", "arrow_left", InterfaceKit.Left, Vector2.Zero, 120, backing: InterfaceKit.Calm), selection.Prev);
+        Wire(menu, InterfaceKit.IconButton(rt, fit.Hold(screen, "Next Car", InterfaceKit.Right, new Vector2(-60, 40), new Vector2(120, 120)), "Next Car", "arrow_right", InterfaceKit.Right, Vector2.Zero, 120, backing: InterfaceKit.Calm), selection.Next);
 
         var stats = InterfaceKit.Panel(rt, screen, "Stats", InterfaceKit.BottomLeft, new Vector2(40, 40), new Vector2(500, 220), InterfaceKit.PanelDark, 26, InterfaceKit.BottomLeft).SceneObject;
+        fit.Add(stats.GetComponent<LayoutRect>()!);
         selection.s_bars = new Transform?[3];
         for (int k = 0; k < 3; k++)
         {
@@ -119,7 +142,9 @@ public static class MainMenuScene
             selection.s_bars[k] = bar.Transform;
         }
 
-        var next = InterfaceKit.TextButton(rt, screen, "Next Button", "NEXT", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.BottomRight);
+        // NEXT and LOCKED take turns in one place.
+        var nextPlace = fit.Hold(screen, "Next Button", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110));
+        var next = InterfaceKit.TextButton(rt, nextPlace, "Next Button", "NEXT", InterfaceKit.BottomRight, Vector2.Zero, new Vector2(380, 110), InterfaceKit.Go, fontSize: 50, pivot: InterfaceKit.BottomRight);
         next.FocusPriority = 1;
         Wire(menu, next, menu.GotoLevelSelection);
         InterfaceKit.Picture(rt, next.SceneObject, "Arrow", "arrow_right", InterfaceKit.Right, new Vector2(-30, 0), new Vector2(52, 52), pivot: InterfaceKit.Right, letClicksThrough: true);
@@ -130,8 +155,9 @@ public static class MainMenuScene
         toast.GetComponent<Image>()!.RaycastTarget = false;
         toast.AddComponent<DisableItself>();
         toast.SetActive(false);
+        fit.Add(toast.GetComponent<LayoutRect>()!);
 
-        var buy = InterfaceKit.Panel(rt, screen, "Locked Button", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(380, 110), InterfaceKit.Locked, 26, InterfaceKit.BottomRight);
+        var buy = InterfaceKit.Panel(rt, nextPlace, "Locked Button", InterfaceKit.BottomRight, Vector2.Zero, new Vector2(380, 110), InterfaceKit.Locked, 26, InterfaceKit.BottomRight);
         var buyButton = buy.SceneObject.AddComponent<Button>();
         buyButton.FocusPriority = 1;
         Wire(menu, buyButton, () =>
@@ -150,6 +176,7 @@ public static class MainMenuScene
     private static Canvas LevelSelectionScreen(Runtime rt, Menu_Manager menu)
     {
         var canvas = InterfaceKit.Screen(rt, "Level Selection Canvas", 2, enabled: false);
+        canvas.SmallestLayout = InterfaceKit.SmallestFittedLayout;
         var screen = canvas.SceneObject;
         InterfaceKit.Fill(rt, screen, "Background", InterfaceKit.Night); // covers the car selection left enabled below
         // Bay lines along the bottom edge, spread over the whole width from edge to edge.
@@ -162,14 +189,17 @@ public static class MainMenuScene
         var selection = screen.AddComponent<LevelSelection>();
         selection.menuManager = menu;
 
-        Wire(menu, Back(InterfaceKit.IconButton(rt, screen, "Back Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), menu.BackToCarSel);
-        InterfaceKit.Label(rt, screen, "Title", "SELECT LEVEL", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
+        var fit = ScreenFit.Of(screen);
+        Wire(menu, Back(InterfaceKit.IconButton(rt, fit.Hold(screen, "Back Button", InterfaceKit.TopLeft, new Vector2(40, -40), new Vector2(96, 96)), "Back Button", "arrow_left", InterfaceKit.TopLeft, Vector2.Zero, 96)),
+            menu.BackToCarSel);
+        var title = InterfaceKit.Label(rt, screen, "Title", "SELECT LEVEL", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
 
         var districts = screen.AddComponent<AutoEnablePanel>();
         string[] districtNames = { "Downtown lots", "Harbour docks", "Airport garages" };
+        var districtPlace = fit.Hold(screen, "District", InterfaceKit.TopMiddle, new Vector2(0, -132), new Vector2(360, 46));
         for (int i = 0; i < 3; i++)
         {
-            var chip = InterfaceKit.Panel(rt, screen, "District " + (i + 1), InterfaceKit.TopMiddle, new Vector2(0, -132), new Vector2(360, 46), new Color(1, 1, 1, 0.1f), 23, InterfaceKit.TopMiddle);
+            var chip = InterfaceKit.Panel(rt, districtPlace, "District " + (i + 1), InterfaceKit.TopMiddle, Vector2.Zero, new Vector2(360, 46), new Color(1, 1, 1, 0.1f), 23, InterfaceKit.TopMiddle);
             chip.RaycastTarget = false;
             InterfaceKit.Label(rt, chip.SceneObject, "Name", districtNames[i], InterfaceKit.Middle, Vector2.Zero, new Vector2(340, 40), 26, InterfaceKit.Accent, bold: true);
             districts.ThreePanels[i] = chip.SceneObject;
@@ -189,10 +219,11 @@ public static class MainMenuScene
         scroll.canvas = canvas;
 
         selection.levelsData = new LevelsUI[LevelSelection.SlotCount];
+        var row = InterfaceKit.Rect(rt, screen, "Level Slots", InterfaceKit.Middle, new Vector2(0, 10), new Vector2(976, 236), InterfaceKit.Middle);
         for (int i = 0; i < LevelSelection.SlotCount; i++)
         {
             int slot = i;
-            var card = InterfaceKit.Panel(rt, screen, "Level Slot " + (i + 1), InterfaceKit.Middle, new Vector2(-400 + i * 200, 10), new Vector2(176, 236), InterfaceKit.Calm, 26, InterfaceKit.Middle);
+            var card = InterfaceKit.Panel(rt, row.SceneObject, "Level Slot " + (i + 1), InterfaceKit.Middle, new Vector2(-400 + i * 200, 0), new Vector2(176, 236), InterfaceKit.Calm, 26, InterfaceKit.Middle);
             var button = card.SceneObject.AddComponent<Button>();
             Wire(menu, button, () => selection.OnButtonClick(slot));
             var number = InterfaceKit.Label(rt, card.SceneObject, "Number", "", InterfaceKit.Middle, new Vector2(0, 26), new Vector2(170, 110), 88, Color.White, bold: true);
@@ -219,31 +250,69 @@ public static class MainMenuScene
             selection.levelsData[i] = new LevelsUI { levelNo = number, levelButton = button, stars = stars };
         }
 
-        var prevPage = InterfaceKit.IconButton(rt, screen, "Prev Page", "arrow_left", InterfaceKit.Left, new Vector2(36, 10), 96, backing: InterfaceKit.PanelDark);
-        var nextPage = InterfaceKit.IconButton(rt, screen, "Next Page", "arrow_right", InterfaceKit.Right, new Vector2(-36, 10), 96, backing: InterfaceKit.PanelDark);
+        // On a small canvas the row of levels takes the whole width: the arrows go down to the lower left corner.
+        var prevPlace = fit.Hold(screen, "Prev Page", InterfaceKit.Left, new Vector2(36, 10), new Vector2(96, 96),
+            tight: (room, k) => new ScreenFit.Place(InterfaceKit.BottomLeft, InterfaceKit.BottomLeft, new Vector2(24 * k, 24 * k)));
+        var nextPlace = fit.Hold(screen, "Next Page", InterfaceKit.Right, new Vector2(-36, 10), new Vector2(96, 96),
+            tight: (room, k) => new ScreenFit.Place(InterfaceKit.BottomLeft, InterfaceKit.BottomLeft, new Vector2(132 * k, 24 * k)));
+        var prevPage = InterfaceKit.IconButton(rt, prevPlace, "Prev Page", "arrow_left", InterfaceKit.Left, Vector2.Zero, 96, backing: InterfaceKit.PanelDark);
+        var nextPage = InterfaceKit.IconButton(rt, nextPlace, "Next Page", "arrow_right", InterfaceKit.Right, Vector2.Zero, 96, backing: InterfaceKit.PanelDark);
         // With the keys, Left on the first slot and Right on the last move the window: the focus need not stop on the arrows.
         prevPage.Navigable = false;
         nextPage.Navigable = false;
         Wire(menu, prevPage, selection.Prev);
         Wire(menu, nextPage, selection.Next);
-        InterfaceKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", InterfaceKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
+        var hint = InterfaceKit.Label(rt, screen, "Hint", "Park in the yellow bay without touching anything.", InterfaceKit.BottomMiddle, new Vector2(0, 150), new Vector2(900, 40), 28, InterfaceKit.Muted, pivot: InterfaceKit.BottomMiddle);
 
         var allLevels = AllLevelsPanel(rt, screen, menu);
         scroll.cover = allLevels;
-        Wire(menu, InterfaceKit.TextButton(rt, screen, "All Levels Button", "ALL LEVELS", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(300, 84), InterfaceKit.Calm, fontSize: 34, pivot: InterfaceKit.BottomRight),
+        var allPlace = fit.Hold(screen, "All Levels Button", InterfaceKit.BottomRight, new Vector2(-40, 40), new Vector2(300, 84));
+        Wire(menu, InterfaceKit.TextButton(rt, allPlace, "All Levels Button", "ALL LEVELS", InterfaceKit.BottomRight, Vector2.Zero, new Vector2(300, 84), InterfaceKit.Calm, fontSize: 34, pivot: InterfaceKit.BottomRight),
             () => allLevels.SetActive(true));
+        LevelSelectionFit(fit, title, row, hint, noticePanel, notice.message!, scroll);
         allLevels.Transform.SetAsLastSibling(); // drawn over the whole level selection, its buttons included
         return canvas;
+    }
+
+    /// <summary>
+    /// The level selection on a small canvas: the row of levels under the title, the hint under the
+    /// row, the locked-level notice, narrower, between the page arrows and ALL LEVELS.
+    /// </summary>
+    private static void LevelSelectionFit(ScreenFit fit, Text title, LayoutRect row, Text hint, Image notice, Text noticeText, LevelWindowScroll scroll)
+    {
+        var titleRect = title.SceneObject.GetComponent<LayoutRect>()!;
+        var noticeRect = notice.SceneObject.GetComponent<LayoutRect>()!;
+        var noticeTextRect = noticeText.SceneObject.GetComponent<LayoutRect>()!;
+        fit.Prepare += (room, k, tight) =>
+        {
+            titleRect.Size = new Vector2(tight ? 480 : 800, 70);
+            noticeRect.Size = new Vector2(tight ? 420 : 760, 64);
+            noticeTextRect.Size = noticeRect.Size - new Vector2(30, 8);
+            scroll.slotWidth = 200f * (tight ? k : 1f);
+        };
+        fit.Add(titleRect);
+        fit.Add(row, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopMiddle, InterfaceKit.TopMiddle, new Vector2(0, -186 * k)));
+        fit.Add(hint.SceneObject.GetComponent<LayoutRect>()!, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopMiddle, InterfaceKit.TopMiddle, new Vector2(0, -430 * k)));
+        fit.Add(noticeRect, tight: (room, k) => new ScreenFit.Place(InterfaceKit.BottomMiddle, InterfaceKit.BottomMiddle, new Vector2(-48 * k, 30 * k)));
     }
 
     /// <summary>The scrolling list of every level, over the level selection; it opens from its "All levels" button.</summary>
     private static SceneObject AllLevelsPanel(Runtime rt, SceneObject screen, Menu_Manager menu)
     {
         var panel = InterfaceKit.Fill(rt, screen, "All Levels", InterfaceKit.Night).SceneObject;
-        Wire(menu, Back(InterfaceKit.IconButton(rt, panel, "Close Button", "arrow_left", InterfaceKit.TopLeft, new Vector2(40, -40), 96)), () => panel.SetActive(false));
-        InterfaceKit.Label(rt, panel, "Title", "ALL LEVELS", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(800, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
-        InterfaceKit.Label(rt, panel, "Keys", "Wheel, drag or arrow keys to scroll", InterfaceKit.TopRight, new Vector2(-40, -70), new Vector2(420, 30), 22, InterfaceKit.Muted, TextAlign.Right, pivot: InterfaceKit.TopRight);
+        var fit = ScreenFit.Of(panel);
+        Wire(menu, Back(InterfaceKit.IconButton(rt, fit.Hold(panel, "Close Button", InterfaceKit.TopLeft, new Vector2(40, -40), new Vector2(96, 96)), "Close Button", "arrow_left", InterfaceKit.TopLeft, Vector2.Zero, 96)),
+            () => panel.SetActive(false));
+        // The title's and the keys' rectangles as wide as their texts need, so the two stay apart.
+        var title = InterfaceKit.Label(rt, panel, "Title", "ALL LEVELS", InterfaceKit.TopMiddle, new Vector2(0, -50), new Vector2(440, 70), 60, Color.White, bold: true, pivot: InterfaceKit.TopMiddle);
+        var keys = InterfaceKit.Label(rt, panel, "Keys", "Wheel, drag or arrow keys to scroll", InterfaceKit.TopRight, new Vector2(-40, -70), new Vector2(360, 30), 22, InterfaceKit.Muted, TextAlign.Right, pivot: InterfaceKit.TopRight);
         var listRect = InterfaceKit.Rect(rt, panel, "Level List", InterfaceKit.TopMiddle, new Vector2(0, -140), new Vector2(LevelsScroll.RowWidth + 40, 560), InterfaceKit.TopMiddle);
+        // On a small canvas the title and the keys' line share the top row over the list, which ends at the canvas's foot.
+        var titleRect = title.SceneObject.GetComponent<LayoutRect>()!;
+        fit.Add(titleRect, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopLeft, InterfaceKit.TopLeft, new Vector2(150 * k, -30 * k)));
+        fit.Add(keys.SceneObject.GetComponent<LayoutRect>()!, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopRight, InterfaceKit.TopRight, new Vector2(-24 * k, -50 * k)));
+        fit.Prepare += (room, k, tight) => listRect.Size = new Vector2(listRect.Size.X, tight ? MathF.Min(560, room.Y / k - 144 - 2 * ScreenFit.Margin) : 560);
+        fit.Add(listRect, tight: (room, k) => new ScreenFit.Place(InterfaceKit.TopMiddle, InterfaceKit.TopMiddle, new Vector2(0, -144 * k)));
         var list = listRect.SceneObject.AddComponent<LevelsScroll>();
         list.Spacing = new Vector2(0, 12);
         list.menuManager = menu;
@@ -254,9 +323,11 @@ public static class MainMenuScene
     private static Canvas QuitScreen(Runtime rt, Menu_Manager menu)
     {
         var canvas = InterfaceKit.Screen(rt, "Quit Canvas", 5, enabled: false);
+        canvas.SmallestLayout = InterfaceKit.SmallestFittedLayout;
         var screen = canvas.SceneObject;
         InterfaceKit.Fill(rt, screen, "Shade", InterfaceKit.Dim);
         var card = InterfaceKit.Panel(rt, screen, "Card", InterfaceKit.Middle, Vector2.Zero, new Vector2(620, 330), InterfaceKit.PanelLight, 30, InterfaceKit.Middle).SceneObject;
+        ScreenFit.Of(screen).Add(card.GetComponent<LayoutRect>()!);
         InterfaceKit.Label(rt, card, "Question", "Leave the lot?", InterfaceKit.TopMiddle, new Vector2(0, -36), new Vector2(580, 70), 56, InterfaceKit.Ink, bold: true, pivot: InterfaceKit.TopMiddle);
         InterfaceKit.Label(rt, card, "Note", "Your progress is saved.", InterfaceKit.TopMiddle, new Vector2(0, -112), new Vector2(580, 40), 28, new Color(0.35f, 0.37f, 0.42f), pivot: InterfaceKit.TopMiddle);
         Wire(menu, InterfaceKit.TextButton(rt, card, "Yes Button", "YES", InterfaceKit.BottomMiddle, new Vector2(-135, 40), new Vector2(230, 90), InterfaceKit.Stop, fontSize: 40, pivot: InterfaceKit.BottomMiddle), menu.QuitYes);

@@ -62,7 +62,7 @@ public static class Promotions
         // The promotion button, its icon changing every 3 s.
         var promoButtonImage = Picture(rt, screen, "Promotion Button", catalogue.Button[0].Picture, BottomRight, new Vector2(-36, 66), new Vector2(ButtonSize, ButtonSize), pivot: BottomRight);
         var promoButton = promoButtonImage.SceneObject.AddComponent<Button>();
-        Label(rt, screen, "Promotion Label", "MORE GAMES", BottomRight, new Vector2(-16, 28), new Vector2(ButtonSize + 40, 32), 22f, Color.White, bold: true, pivot: BottomRight);
+        var promoLabel = Label(rt, screen, "Promotion Label", "MORE GAMES", BottomRight, new Vector2(-16, 28), new Vector2(ButtonSize + 40, 32), 22f, Color.White, bold: true, pivot: BottomRight);
         var iacp = promoButtonImage.SceneObject.AddComponent<IACP>();
         iacp.iAPButton = promoButton;
         iacp.gameIcons = catalogue.Button.Select(e => (Sprite?)Sprite.Of(e.Picture)).ToArray();
@@ -82,7 +82,27 @@ public static class Promotions
         banner.ad_list = catalogue.Banner.Select(e => (UTM_Handler.Data?)new UTM_Handler.Data { ad_icon = Sprite.Of(e.Picture), link = e.Link }).ToArray();
         wire(bannerButton, banner.OpenLink);
 
+        // On a small canvas the pieces shrink with the menu's own column; the room keeps them clear of it as well.
+        var fit = ScreenFit.Of(screen);
+        void Piece(LayoutRect place) => fit.Add(place, ownScale: RoomBeside(place, column), put: (at, scale) =>
+        {
+            place.AnchoredPosition = at;
+            room.fit = scale;
+        });
+        Piece(centralPlace);
+        Piece(bannerPlace);
+        fit.Arranged += room.Arrange;
+        fit.Add(promoButtonImage.SceneObject.GetComponent<LayoutRect>()!);
+        fit.Add(promoLabel.SceneObject.GetComponent<LayoutRect>()!);
         rt.Context.Set(new MenuParts(central, centralButton, iacp, banner, bannerButton));
+    }
+
+    /// <summary>How large a piece can be on a small canvas beside the control it stays right of, as its room will make it.</summary>
+    private static Func<Vector2, float, float> RoomBeside(LayoutRect place, LayoutRect control)
+    {
+        Vector2 anchor = place.AnchorMin, at = place.AnchoredPosition, size = place.SizeDelta;
+        Vector2 cAnchor = control.AnchorMin, cAt = control.AnchoredPosition, cSize = control.SizeDelta, cPivot = control.Pivot;
+        return (room, k) => PromotionRoom.ScaleIn(room, k, anchor, at, size, cAnchor, cAt, cSize, cPivot);
     }
 
     /// <summary>
@@ -94,9 +114,21 @@ public static class Promotions
     {
         var catalogue = PromotionCatalogue.For(rt);
         if (!catalogue.Enabled) return null;
-        var place = Rect(rt, overlay, "In-Level Ad Place", Right, new Vector2(-48, 0), new Vector2(InLevelSize, InLevelSize + 110), Right);
+        // Tall enough for the caption above the picture and GET IT below it, so what keeps clear of the place keeps clear of them.
+        var place = Rect(rt, overlay, "In-Level Ad Place", Right, new Vector2(-48, 0), new Vector2(InLevelSize, InLevelSize + 2 * 68), Right);
         if (card.GetComponent<LayoutRect>() is { } cardRect)
-            overlay.AddComponent<PromotionRoom>().pieces.Add(new PromotionRoom.Piece(place, cardRect));
+        {
+            var room = overlay.AddComponent<PromotionRoom>();
+            room.pieces.Add(new PromotionRoom.Piece(place, cardRect));
+            // On a small canvas it shrinks with the card; the room keeps it clear of the card as well.
+            var fit = ScreenFit.Of(overlay);
+            fit.Add(place, ownScale: RoomBeside(place, cardRect), put: (at, scale) =>
+            {
+                place.AnchoredPosition = at;
+                room.fit = scale;
+            });
+            fit.Arranged += room.Arrange;
+        }
         var root = Fill(rt, place.SceneObject, "In-Level Ad").SceneObject;
         var ads = root.AddComponent<GameplayAds>();
         var offer = Picture(rt, root, "In-Level Ad Image", "panel", Middle, Vector2.Zero, new Vector2(InLevelSize, InLevelSize), pivot: Middle);

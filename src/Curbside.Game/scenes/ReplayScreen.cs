@@ -52,6 +52,9 @@ public static class ReplayScreen
         var top = Panel(rt, screen, "Replay Time", TopMiddle, new Vector2(0, -24), new Vector2(620, 56), PanelDark, 20f, TopMiddle).SceneObject;
         viewer.timeLabel = Label(rt, top, "Text", "", Middle, Vector2.Zero, new Vector2(600, 50), 28f, Color.White, bold: true);
         viewer.problemLabel = Label(rt, bar, "Problem", "", TopMiddle, new Vector2(0, 12), new Vector2(900, 60), 26f, Accent, bold: true, pivot: BottomMiddle);
+        var fit = ScreenFit.Of(screen);
+        fit.Add(bar.GetComponent<LayoutRect>()!);
+        fit.Add(top.GetComponent<LayoutRect>()!);
         screen.SetActive(false);
 
         var camObj = rt.CreateObject("Replay Camera");
@@ -65,7 +68,9 @@ public static class ReplayScreen
 
     private static Button WatchButton(Runtime rt, SceneObject panel, ReplayViewer viewer)
     {
-        var b = TextButton(rt, panel, "Watch Replay", "WATCH REPLAY", BottomRight, new Vector2(-24, 28), new Vector2(270, 70), Calm, viewer.Watch, 26f, pivot: BottomRight);
+        var place = Rect(rt, panel, "Watch Replay Place", BottomRight, new Vector2(-24, 28), new Vector2(270, 70));
+        ScreenFit.Of(panel).Add(place);
+        var b = TextButton(rt, place.SceneObject, "Watch Replay", "WATCH REPLAY", BottomRight, Vector2.Zero, new Vector2(270, 70), Calm, viewer.Watch, 26f, pivot: BottomRight);
         b.SceneObject.SetActive(false);
         return b;
     }

@@ -244,16 +244,20 @@ public sealed class DrivingCameraTests
         Assert.Equal(-0.64f, s.Control.rotVal, 5);
     }
 
-    [Fact]
-    public void DraggingTheTouchPadSwingsTheViewAndReleasingStopsIt()
+    // A larger interface makes the controls bigger, not the camera slower to turn.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void DraggingTheTouchPadSwingsTheViewAndReleasingStopsIt(float interfaceScale)
     {
         var s = Build(new Vector3(0, 3.6f, -7));
         var rt = s.Host.Runtime;
+        rt.Interface.Scale = interfaceScale;
         TouchPad pad = null!;
         rt.Build(() =>
         {
             var canvas = rt.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<Canvas>().SmallestLayout = InterfaceKit.SmallestFittedLayout;
             var padObj = rt.CreateObject("TouchPad", canvas);
             padObj.AddComponent<LayoutRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 300));
             padObj.AddComponent<Image>();

@@ -197,5 +197,5 @@ public sealed class GameFlowTests
     }
 
     private static SceneObject SlotLock(MenuHost m, int slotNumber) =>
-        m.Menu.levelSelection_Canvas!.Transform.Find("Level Slot " + slotNumber)!.Find("Lock")!.SceneObject;
+        m.Menu.levelSelection_Canvas!.Transform.Find("Level Slots")!.Find("Level Slot " + slotNumber)!.Find("Lock")!.SceneObject;
 }

@@ -53,15 +53,18 @@ public sealed class ScreenLayoutTests
         {
             s.Hud.MainControls.SetActive(false);
             g.CrashInfo!.SetActive(false);
-            foreach (var o in shown) o!.SetActive(true);
+            foreach (var o in shown) o?.SetActive(true);
             problems.AddRange(ScreenLayout.CheckAtEveryScale(host.Runtime, name));
-            foreach (var o in shown) o!.SetActive(false);
+            foreach (var o in shown) o?.SetActive(false);
         }
         Panel("pause panel", g.pausePanel);
         Panel("crash banner", g.crashedImage);
         Panel("game over panel", g.gameoverPanel, g.gameoverPanel!.GetComponent<OnGameOver>()!.RestartButtons);
         Panel("parked banner", g.successImage);
         Panel("complete panel", g.completePanel);
+        Panel("complete panel (replay and a game offered)", g.completePanel, WatchReplay(g.completePanel!), Offer(g.completePanel!));
+        Panel("crashed panel (replay and a game offered)", g.gameoverPanel, g.gameoverPanel!.GetComponent<OnGameOver>()!.RestartButtons, WatchReplay(g.gameoverPanel), Offer(g.gameoverPanel));
+        Panel("replay bar", s.Replays!.bar);
         Panel("level error panel", s.Hud.LevelError);
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -106,6 +109,25 @@ public sealed class ScreenLayoutTests
         problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "level selection (locked level notice)"));
         m.Find("Locked Level Notice").SetActive(false);
 
+        m.Find("All Levels Button").GetComponent<Button>()!.Click();
+        m.Host.RunFrame();
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "all levels"));
+        m.Find("All Levels").SetActive(false);
+
+        m.Menu.BackToCarSel();
+        m.Menu.BackToMenu();
+        var garage = m.Menu.SceneObject.GetComponent<GarageScreen>()!;
+        var parts = MainMenuScene.Garage(m.Runtime)!;
+        garage.Open();
+        m.Host.RunSeconds(0.5f);
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "garage"));
+        parts.ChangeCar.NextCar(); // a locked car: the padlock, UNLOCK, and what is missing
+        m.Host.RunSeconds(0.5f);
+        parts.InfoPanel.SetActive(true);
+        problems.AddRange(ScreenLayout.CheckAtEveryScale(m.Runtime, "garage (locked car)"));
+        garage.Close();
+        m.Host.RunFrame();
+
         var settings = m.Runtime.FindObjectOfType<SettingsScreen>()!;
         settings.Open();
         for (int page = 0; page < settings.pages.Length; page++)
@@ -120,6 +142,84 @@ public sealed class ScreenLayoutTests
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>
+    /// A larger interface scale must make the controls a player presses and reads larger on the
+    /// screen (at 1280×720 a canvas of 853×480 units at 150 %, 640×360 at 200 %), not just fit:
+    /// every screen's main controls grow by at least 15 %.
+    /// </summary>
+    [Theory]
+    [InlineData(150)]
+    [InlineData(200)]
+    public void TheControlsGrowWithTheInterfaceScale(int scale)
+    {
+        const float leastGrowth = 1.15f;
+        var problems = new List<string>();
+        void Grows(Runtime rt, string screen, params SceneObject[] controls)
+        {
+            var settings = GameSettings.Of(rt);
+            float Height(SceneObject o, int at)
+            {
+                settings.Set(Settings.InterfaceScale, at);
+                rt.Interface.Layout();
+                var (min, max) = o.GetComponent<LayoutRect>()!.ScreenBounds();
+                return max.Y - min.Y;
+            }
+            foreach (var c in controls)
+            {
+                float growth = Height(c, scale) / Height(c, 100);
+                if (growth < leastGrowth) problems.Add($"{screen}: '{c.Name}' grows {growth:0.00}× at {scale} %");
+            }
+        }
+
+        using (var host = BootLevel(1280, 720))
+        {
+            var s = GameplayScene.Current(host.Runtime)!;
+            var h = s.Hud;
+            h.MainControls.SetActive(true);
+            Grows(host.Runtime, "driving screen", h.Pause.SceneObject, h.Gas.SceneObject, h.Brake1.SceneObject, h.Wheel.SceneObject, h.Gear.SceneObject, h.CameraButton.SceneObject,
+                h.StartEngine.SceneObject, h.ReverseSensor, h.LevelTitle.SceneObject);
+            Grows(host.Runtime, "pause panel", h.Resume.SceneObject, h.MenuButtons[0].SceneObject);
+            Grows(host.Runtime, "complete panel", h.NextLevel.SceneObject, h.RestartButtons[2].SceneObject, WatchReplay(s.General.completePanel!));
+            Grows(host.Runtime, "crashed panel", h.RestartButtons[1].SceneObject, s.General.crashReason!.SceneObject);
+            Grows(host.Runtime, "banners", s.General.crashedImage!, s.General.successImage!);
+            Grows(host.Runtime, "replay bar", s.Replays!.barRect!.SceneObject);
+        }
+
+        using var m = MenuHost.Boot(PreferencesStore.InMemory());
+        m.Platform.ScreenWidth = 1280;
+        m.Platform.ScreenHeight = 720;
+        Assert.True(m.Host.RunUntil(() => m.Scene == CurbsideGame.MainMenuScene, 400));
+        m.Host.RunFrame();
+        Grows(m.Runtime, "main menu", m.Find("Play Button"), m.Find("Quit Button"));
+        m.Menu.GotoCarSelection();
+        m.Host.RunFrame();
+        Grows(m.Runtime, "car selection", m.Find("Next Button"), m.Find("Stats"), m.Find("Prev Car"));
+        m.Menu.GotoLevelSelection();
+        m.Host.RunFrame();
+        Grows(m.Runtime, "level selection", m.Find("Level Slot 1"), m.Find("All Levels Button"), m.Find("Prev Page"));
+        m.Find("All Levels").SetActive(true);
+        m.Host.RunFrame();
+        Grows(m.Runtime, "all levels", m.Find("Close Button"), m.Find("Keys"));
+        m.Find("All Levels").SetActive(false);
+        m.Menu.BackToCarSel();
+        m.Menu.BackToMenu();
+        m.Menu.SceneObject.GetComponent<GarageScreen>()!.Open();
+        m.Host.RunFrame();
+        Grows(m.Runtime, "garage", m.Find("Select Button"), m.Find("Header", MainMenuScene.Garage(m.Runtime)!.Screen), m.Find("Garage Next Car"));
+        m.Menu.SceneObject.GetComponent<GarageScreen>()!.Close();
+        m.Host.RunFrame();
+        m.Menu.GotoQuit();
+        m.Host.RunFrame();
+        Grows(m.Runtime, "quit question", m.Find("Yes Button"));
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // The game on offer beside an end panel's card, when the catalogue has one.
+    private static SceneObject? Offer(SceneObject panel) => panel.GetComponentsInChildren<GameplayAds>(includeInactive: true).FirstOrDefault()?.currentAdImage?.SceneObject;
+
+    private static SceneObject WatchReplay(SceneObject panel) => panel.Transform.Find("Watch Replay Place")!.Find("Watch Replay")!.SceneObject;
 
     private static HeadlessHost BootLevel(int width, int height)
     {
@@ -174,6 +274,13 @@ internal static class ScreenLayout
             var it = items[i];
             if (!Visible(it.Graphic)) continue;
             var (min, max) = it.Rect.ScreenBounds();
+            // What a mask clips away is not drawn: a scrolling list's rows beyond its window.
+            if (it.Clip is { } clip)
+            {
+                min = Vector2.Max(min, clip.Min);
+                max = Vector2.Min(max, clip.Max);
+                if (max.X - min.X <= Slack || max.Y - min.Y <= Slack) continue;
+            }
             controls.Add((Path(it.Graphic.Transform), it.Graphic.Transform, min, max));
         }
 

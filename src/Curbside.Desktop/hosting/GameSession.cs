@@ -169,6 +169,7 @@ internal sealed class GameSession : IDisposable
         if (_finished) return;
         _finished = true;
         Runtime.NotifyFocus(false);
+        if (!GhostStore.WaitForWrites()) Log.Warning("The best run's ghost was still being written when the game closed; it may not have been kept.");
         Runtime.Prefs.Dispose();
         _recorder?.Dispose();
         _levels?.Dispose();

@@ -12,6 +12,8 @@ internal static class WindowLoop
 
     public static int Run(DesktopOptions o)
     {
+        // The font files are looked for while the game and the window get ready.
+        var fontFiles = FontSet.Locate(o.Font);
         var platform = new DesktopPlatform(o.NoBrowser ? url => Engine.Log.Info($"Not opening {url}: the browser is off (--no-browser).") : null);
         using var session = GameSession.Create(o, platform);
         var runtime = session.Runtime;
@@ -35,7 +37,7 @@ internal static class WindowLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
 
-        var fonts = FontSet.Load(o.Font);
+        var fonts = FontSet.Load(fontFiles);
         var renderer = new RaylibRenderer(fonts, display.ShadowMapSize);
         var window = new WindowState();
         long settingsSeen = -1;

@@ -34,10 +34,25 @@ internal sealed class FontSet : IDisposable
         return list.Distinct().ToArray();
     }
 
-    public static FontSet Load(string? setting)
+    /// <summary>
+    /// Starts looking for the font files (fontconfig runs as a separate program, twice): it needs
+    /// no window, so it goes on while the window opens. The regular and bold lookups run side by side.
+    /// </summary>
+    public static Task<(string? Regular, string? Bold)> Locate(string? setting)
+    {
+        setting ??= Environment.GetEnvironmentVariable(FontLocator.Variable);
+        return Task.Run(() =>
+        {
+            var bold = Task.Run(() => FontLocator.FcMatch("sans:bold"));
+            return FontLocator.Find(setting, pattern => pattern == "sans:bold" ? bold.GetAwaiter().GetResult() : FontLocator.FcMatch(pattern));
+        });
+    }
+
+    /// <summary>Rasterises the fonts found by <see cref="Locate"/> (the window must be open).</summary>
+    public static FontSet Load(Task<(string? Regular, string? Bold)> located)
     {
         var set = new FontSet();
-        var (regular, bold) = FontLocator.Find(setting ?? Environment.GetEnvironmentVariable(FontLocator.Variable), FontLocator.FcMatch);
+        var (regular, bold) = located.GetAwaiter().GetResult();
         var codepoints = Codepoints();
         var fallback = Raylib.GetFontDefault();
         for (int i = 0; i < 4; i++) set._fonts[i] = fallback;

@@ -19,6 +19,8 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public static class Log
 {
     private static readonly object s_lock = new();
+    // Lines written from other threads (a file written in the background) reach the sinks one at a time.
+    private static readonly object s_writing = new();
     private static readonly List<Action<LogLine>> s_sinks = new();
     private static readonly AsyncLocal<LogCapture?> s_capture = new();
 
@@ -34,15 +36,18 @@ public static class Log
         lock (s_lock) sinks = s_sinks.ToArray();
         var line = new LogLine(level, text ?? string.Empty);
         for (var c = s_capture.Value; c is not null; c = c.Outer) c.Add(line);
-        foreach (var sink in sinks)
+        lock (s_writing)
         {
-            try
+            foreach (var sink in sinks)
             {
-                sink(line);
-            }
-            catch
-            {
-                lock (s_lock) s_sinks.Remove(sink);
+                try
+                {
+                    sink(line);
+                }
+                catch
+                {
+                    lock (s_lock) s_sinks.Remove(sink);
+                }
             }
         }
     }

@@ -28,6 +28,14 @@ public sealed class Runtime
     private readonly List<Component> _deferred = new();
     private readonly List<object> _pendingDestroy = new();
     private Behaviour[] _behaviourSnapshot = Array.Empty<Behaviour>();
+    // The behaviours whose type has something to do at each callback, in creation order: most
+    // behaviours only react to one or two moments of the frame, so the rest are not visited.
+    private Behaviour[] _physicsStepBehaviours = Array.Empty<Behaviour>();
+    private Behaviour[] _frameBehaviours = Array.Empty<Behaviour>();
+    private Behaviour[] _lateStepBehaviours = Array.Empty<Behaviour>();
+    private Behaviour[] _interfaceBehaviours = Array.Empty<Behaviour>();
+    private readonly List<Behaviour> _notStarted = new();
+    private (long, long) _nothingToStartAt = (-1, -1);
     private bool _behavioursDirty = true;
     private long _order;
     private int _deferDepth;
@@ -96,6 +104,9 @@ public sealed class Runtime
 
     /// <summary>Counts the times any component went live or stopped being live (an object shown or hidden, a component switched on or off).</summary>
     public long ActivityVersion { get; internal set; }
+
+    /// <summary>Counts the times a button's interactable or navigable flag changed.</summary>
+    internal long ButtonFlagsVersion { get; set; }
 
     /// <summary>Creates an active object at the origin, optionally below a parent.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -241,7 +252,7 @@ public sealed class Runtime
             Time.InPhysicsStep = true;
             try
             {
-                ForEachBehaviour(static b => b.CallPhysicsStep(), "physics step");
+                RunCallbacks(Callback.PhysicsStep);
                 Physics.Step(GameTime.PhysicsStep);
                 Physics.DispatchReports();
             }
@@ -255,7 +266,7 @@ public sealed class Runtime
 
         // 5. Per-frame work.
         Phase = FramePhase.Frame;
-        ForEachBehaviour(static b => b.CallFrame(), "frame");
+        RunCallbacks(Callback.Frame);
         ProcessDestroys();
 
         // 6. Scheduled calls that are due.
@@ -271,7 +282,7 @@ public sealed class Runtime
 
         // 8. Late step (cameras).
         Phase = FramePhase.Late;
-        ForEachBehaviour(static b => b.CallLateStep(), "late step");
+        RunCallbacks(Callback.LateStep);
         ProcessDestroys();
 
         // 9. Rendering, after-render callbacks, the immediate-mode interface.
@@ -305,8 +316,22 @@ public sealed class Runtime
     }
 
     /// <summary>Runs the immediate-mode interface pass of every live behaviour (called by the renderer).</summary>
-    public void RunInterfacePass(ImmediateInterface ui) =>
-        ForEachBehaviour(ui, static (b, u) => b.CallInterface(u), "interface");
+    public void RunInterfacePass(ImmediateInterface ui)
+    {
+        Snapshot();
+        foreach (var b in _interfaceBehaviours)
+        {
+            if (!b.Live || !b.Started) continue;
+            try
+            {
+                b.CallInterface(ui);
+            }
+            catch (Exception e)
+            {
+                LogFailure(b, "interface", e);
+            }
+        }
+    }
 
     internal long NextOrder() => ++_order;
 
@@ -387,13 +412,61 @@ public sealed class Runtime
 
     private bool AnyToStart()
     {
-        foreach (var b in Snapshot())
-            if (!b.Started && b.Live) return true;
-        return false;
+        Snapshot();
+        // A behaviour can only become due when one is made or one goes live: until then, the
+        // last "nothing to start" stands (hidden screens keep theirs waiting for many frames).
+        var versions = (ComponentVersion, ActivityVersion);
+        if (versions == _nothingToStartAt) return false;
+        // Started behaviours leave the list for good; those waiting for their object to show stay.
+        bool any = false;
+        int kept = 0;
+        for (int i = 0; i < _notStarted.Count; i++)
+        {
+            var b = _notStarted[i];
+            if (b.Started || b.Destroyed) continue;
+            _notStarted[kept++] = b;
+            any |= b.Live;
+        }
+        _notStarted.RemoveRange(kept, _notStarted.Count - kept);
+        if (!any) _nothingToStartAt = versions;
+        return any;
     }
 
-    private void ForEachBehaviour(Action<Behaviour> call, string what, bool requireStarted = true) =>
-        ForEachBehaviour(call, static (b, c) => c(b), what, requireStarted);
+    private enum Callback
+    {
+        PhysicsStep,
+        Frame,
+        LateStep,
+    }
+
+    /// <summary>One of the frame's callbacks on every started, live behaviour that has one, in creation order.</summary>
+    private void RunCallbacks(Callback callback)
+    {
+        Snapshot();
+        var list = callback switch
+        {
+            Callback.PhysicsStep => _physicsStepBehaviours,
+            Callback.Frame => _frameBehaviours,
+            _ => _lateStepBehaviours,
+        };
+        foreach (var b in list)
+        {
+            if (!b.Live || !b.Started) continue;
+            try
+            {
+                switch (callback)
+                {
+                    case Callback.PhysicsStep: b.CallPhysicsStep(); break;
+                    case Callback.Frame: b.CallFrame(); break;
+                    default: b.CallLateStep(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                LogFailure(b, callback switch { Callback.PhysicsStep => "physics step", Callback.Frame => "frame", _ => "late step" }, e);
+            }
+        }
+    }
 
     // The state rides along instead of being captured, so a call makes no closure.
     private void ForEachBehaviour<TState>(TState state, Action<Behaviour, TState> call, string what, bool requireStarted = true)
@@ -417,10 +490,20 @@ public sealed class Runtime
         if (_behavioursDirty)
         {
             _behaviourSnapshot = _components.OfType<Behaviour>().Where(b => !b.Destroyed).ToArray();
+            _physicsStepBehaviours = Having(BehaviourCallbacks.PhysicsStep);
+            _frameBehaviours = Having(BehaviourCallbacks.Frame);
+            _lateStepBehaviours = Having(BehaviourCallbacks.LateStep);
+            _interfaceBehaviours = Having(BehaviourCallbacks.Interface);
+            _notStarted.Clear();
+            foreach (var b in _behaviourSnapshot)
+                if (!b.Started) _notStarted.Add(b);
             _behavioursDirty = false;
         }
         return _behaviourSnapshot;
     }
+
+    private Behaviour[] Having(BehaviourCallbacks callback) =>
+        _behaviourSnapshot.Where(b => (BehaviourCallbacksOf.Type(b.GetType()) & callback) != 0).ToArray();
 
     internal void ProcessDestroys()
     {

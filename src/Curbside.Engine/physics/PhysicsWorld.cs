@@ -144,10 +144,12 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the colliders overlapping an oriented
-    /// box, in the order they were created; a caller that asks every frame keeps one list.
+    /// box, in the order they were created; a caller that asks every frame keeps one list. Only
+    /// colliders that <paramref name="only"/> accepts (when given) are tested and listed: the exact
+    /// shape test, the costly part, is left out for the rest.
     /// </summary>
     public void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results,
-        LayerMask? mask = null, TriggerQuery triggers = TriggerQuery.Ignore)
+        LayerMask? mask = null, TriggerQuery triggers = TriggerQuery.Ignore, Func<Collider, bool>? only = null)
     {
         results.Clear();
         EnsureStructure();
@@ -162,12 +164,13 @@ public sealed class PhysicsWorld
         {
             if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) continue;
             if (found.Contains(c) || !layers.Contains(c.SceneObject.Layer)) continue;
+            if (only is not null && !only(c)) continue;
             if (volume.Overlaps(s)) found.Add(c);
         }
         if (triggers == TriggerQuery.Collide)
         {
             foreach (var t in _colliders)
-                if (t.IsTrigger && layers.Contains(t.SceneObject.Layer) && volume.Overlaps(t.WorldVolume())) found.Add(t);
+                if (t.IsTrigger && layers.Contains(t.SceneObject.Layer) && (only is null || only(t)) && volume.Overlaps(t.WorldVolume())) found.Add(t);
         }
         results.AddRange(found);
         found.Clear();

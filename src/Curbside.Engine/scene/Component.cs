@@ -22,6 +22,9 @@ public abstract class Component
 
     public Runtime Runtime => SceneObject.Runtime;
 
+    /// <summary>The runtime of the object the component is on; null before it is attached.</summary>
+    internal Runtime? AttachedRuntime => _sceneObject?.Runtime;
+
     /// <summary>True once the component or its object has been destroyed.</summary>
     public bool IsDestroyed => Destroyed;
 

@@ -43,6 +43,14 @@ public sealed class Transform
 
     private void Touch() => PoseStamp = SceneObject.Runtime.NextPoseStamp();
 
+    // A write of the very same bits leaves every pose worked out from it as it was: the caches
+    // (here and in the physics) keep it, as for a wheel's camber set again every frame.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
     /// <summary>Raised whenever the pose of this transform is written (not when a parent moves).</summary>
     internal event Action? Changed;
 
@@ -51,8 +59,11 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            _localPosition = value;
-            Touch();
+            if (!Same(value, _localPosition))
+            {
+                _localPosition = value;
+                Touch();
+            }
             Changed?.Invoke();
         }
     }
@@ -62,8 +73,12 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            Touch();
+            var normalized = Quaternion.Normalize(value);
+            if (!Same(normalized, _localRotation))
+            {
+                _localRotation = normalized;
+                Touch();
+            }
             Changed?.Invoke();
         }
     }
@@ -73,8 +88,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            _localScale = value;
-            Touch();
+            if (!Same(value, _localScale))
+            {
+                _localScale = value;
+                Touch();
+            }
             Changed?.Invoke();
         }
     }

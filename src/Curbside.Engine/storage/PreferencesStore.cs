@@ -492,14 +492,33 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// The file's text: the version, then the ints and the strings sorted by key, indented. Written
+    /// straight to a JSON writer: the first save of a run (often in the first frame) need not
+    /// prepare a whole serializer.
+    /// </summary>
     private byte[] Serialize()
     {
-        var doc = new StoredPreferences
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + 48 * (_ints.Count + _strings.Count));
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            Version = 1,
-            Ints = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal),
-            Strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
-        };
-        return JsonSerializer.SerializeToUtf8Bytes(doc, StoredPreferencesContext.Default.StoredPreferences);
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("ints");
+            foreach (var key in SortedKeys(_ints.Keys)) w.WriteNumber(key, _ints[key]);
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var key in SortedKeys(_strings.Keys)) w.WriteString(key, _strings[key]);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static string[] SortedKeys(IEnumerable<string> keys)
+    {
+        var sorted = keys.ToArray();
+        Array.Sort(sorted, StringComparer.Ordinal);
+        return sorted;
     }
 }

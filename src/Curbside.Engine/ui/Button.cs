@@ -7,7 +7,19 @@ public sealed class Button : Component, IPointerHandler
 {
     private readonly List<Action> _listeners = new();
 
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+    private bool _navigable = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            FlagsChanged();
+        }
+    }
 
     /// <summary>True while a pointer pressed on it is down (the pressed look).</summary>
     public bool IsPressed { get; private set; }
@@ -25,7 +37,22 @@ public sealed class Button : Component, IPointerHandler
     /// Whether keys and the gamepad can move the focus onto it. Controls that have keys of their
     /// own (the driving screen's) turn this off, so the arrow keys keep steering.
     /// </summary>
-    public bool Navigable { get; set; } = true;
+    public bool Navigable
+    {
+        get => _navigable;
+        set
+        {
+            if (_navigable == value) return;
+            _navigable = value;
+            FlagsChanged();
+        }
+    }
+
+    // The focus navigator keeps its last answer until a button is made, goes, or changes these flags.
+    private void FlagsChanged()
+    {
+        if (AttachedRuntime is { } runtime) runtime.ButtonFlagsVersion++;
+    }
 
     /// <summary>Whether Esc (the gamepad's east button) presses it while it is shown: the way back of its screen.</summary>
     public bool GoesBack { get; set; }

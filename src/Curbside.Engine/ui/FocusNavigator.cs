@@ -84,7 +84,7 @@ public sealed class FocusNavigator
         // frame and nothing changed that could move, show, hide or lock a button, last frame's
         // answer stands: a driving frame mostly changes nothing of the sort.
         bool quiet = move is null && !submit && !back;
-        var stamp = (_runtime.ComponentVersion, _runtime.ActivityVersion, _interface.LayoutStamp, ButtonFlags());
+        var stamp = (_runtime.ComponentVersion, _runtime.ActivityVersion, _interface.LayoutStamp, _runtime.ButtonFlagsVersion);
         if (quiet && stamp == _lastStamp)
         {
             if (_focused is not null) Remember(_focused);
@@ -153,19 +153,6 @@ public sealed class FocusNavigator
         return held;
     }
 
-    /// <summary>The buttons' interactable and navigable flags, folded into one number that changes when any of them does.</summary>
-    private long ButtonFlags()
-    {
-        if (_buttonVersion != _runtime.ComponentVersion)
-        {
-            _buttonVersion = _runtime.ComponentVersion;
-            _allButtons = _runtime.FindObjectsOfType<Button>(includeInactive: true);
-        }
-        long flags = 17;
-        foreach (var b in _allButtons)
-            flags = unchecked(flags * 31 + (b.Interactable ? 2 : 0) + (b.Navigable ? 1 : 0));
-        return flags;
-    }
 
     /// <summary>Fills <see cref="_candidates"/>; false when there is none. Cheap when no navigable button is shown.</summary>
     private bool CollectCandidates()

@@ -18,8 +18,8 @@ public sealed class GhostRecorder : Behaviour
     private int _steps;
     private bool _done;
 
-    /// <summary>Whether the last won run was kept as the ghost.</summary>
-    public bool Kept { get; private set; }
+    /// <summary>The won run on its way to the ghost store: true once it was kept as the ghost.</summary>
+    public Task<bool>? Kept { get; private set; }
 
     /// <summary>Runs at every physics step, before the world moves: the pose the last step left.</summary>
     protected override void OnPhysicsStep()
@@ -41,7 +41,7 @@ public sealed class GhostRecorder : Behaviour
         _done = true;
         if (score.Level < 1 || _poses.Count == 0) return;
         _poses.Add(new GhostPose(Transform.Position, Transform.WorldRotation));
-        Kept = GhostStore.Offer(dataFolder, new GhostRun(level, levelStamp, score.Stars, score.Seconds, GhostRun.DefaultStep, _poses.ToArray()));
-        if (Kept) Log.Info($"Level {level}: this run is the new ghost ({score.Stars} stars in {score.Seconds:0.0} s).");
+        var run = new GhostRun(level, levelStamp, score.Stars, score.Seconds, GhostRun.DefaultStep, _poses.ToArray());
+        Kept = GhostStore.OfferInBackground(dataFolder, run, $"Level {level}: this run is the new ghost ({score.Stars} stars in {score.Seconds:0.0} s).");
     }
 }

@@ -35,6 +35,12 @@ public static class GhostStore
     /// <summary>The stored ghost of a level, if there is one that fits the level as it is (<paramref name="stamp"/>).</summary>
     public static GhostRun? Load(string dataFolder, int level, string stamp)
     {
+        WaitForWrites(); // a retry straight after a win reads the run it just kept
+        return Read(dataFolder, level, stamp);
+    }
+
+    private static GhostRun? Read(string dataFolder, int level, string stamp)
+    {
         string path = PathFor(dataFolder, level);
         byte[] bytes;
         try
@@ -70,13 +76,64 @@ public static class GhostStore
         return ghost;
     }
 
+    private static readonly object s_writesLock = new();
+    private static Task s_writes = Task.CompletedTask;
+
+    /// <summary>
+    /// <see cref="Offer(string, GhostRun)"/> on a writer of its own, one run after another: the frame a level is won
+    /// in saves the progress and need not also wait for the ghost's file to reach the disk.
+    /// </summary>
+    public static Task<bool> OfferInBackground(string dataFolder, GhostRun run, string? whenKept = null)
+    {
+        lock (s_writesLock)
+        {
+            var write = s_writes.ContinueWith(_ =>
+            {
+                bool kept = OfferSafely(dataFolder, run);
+                if (kept && whenKept is not null) Log.Info(whenKept);
+                return kept;
+            }, CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+            s_writes = write;
+            return write;
+        }
+    }
+
+    /// <summary>Waits (at most <paramref name="most"/>, 5 s by default) for the ghosts being written; false when they are not done by then.</summary>
+    public static bool WaitForWrites(TimeSpan? most = null)
+    {
+        Task pending;
+        lock (s_writesLock) pending = s_writes;
+        if (pending.IsCompleted) return true;
+        // Only at a level's start and at closing, and only while a won run is still going to the
+        // disk, which takes milliseconds: the frame loop is not otherwise held up.
+#pragma warning disable RS0030
+        return pending.Wait(most ?? TimeSpan.FromSeconds(5));
+#pragma warning restore RS0030
+    }
+
+    private static bool OfferSafely(string dataFolder, GhostRun run)
+    {
+        try
+        {
+            return Offer(dataFolder, run, waitForWrites: false);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The best run of level {run.Level} could not be kept as a ghost: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>
     /// Keeps <paramref name="run"/> as the level's ghost when it beats the stored one (or the
     /// stored one does not fit any more). True when it was written.
     /// </summary>
-    public static bool Offer(string dataFolder, GhostRun run)
+    public static bool Offer(string dataFolder, GhostRun run) => Offer(dataFolder, run, waitForWrites: true);
+
+    private static bool Offer(string dataFolder, GhostRun run, bool waitForWrites)
     {
-        var best = Load(dataFolder, run.Level, run.LevelStamp);
+        var best = waitForWrites ? Load(dataFolder, run.Level, run.LevelStamp) : Read(dataFolder, run.Level, run.LevelStamp);
         if (!run.Beats(best)) return false;
         string path = PathFor(dataFolder, run.Level);
         try

@@ -196,16 +196,25 @@ public sealed class Autopilot : Behaviour
 
     private bool MovingBodyInPath(Vector3 travel, float speed, float bottom, float top)
     {
+        // Most levels have nothing that moves on its own: then nothing can be in the way.
+        if (!AnyKinematicBody()) return false;
         var t = car!.Transform;
         float reach = 1.2f + MathF.Max(speed, 0f) * MathF.Max(speed, 0f) / (2f * plannedBraking);
         var center = t.Position + travel * (PlayerCar.Length / 2f + reach / 2f) + t.Up * ((bottom + top) / 2f);
         var half = new Vector3(PlayerCar.Width / 2f + 0.1f, (top - bottom) / 2f, reach / 2f);
-        Runtime.Physics.OverlapBox(center, half, t.WorldRotation, _overlaps);
-        foreach (var c in _overlaps)
-        {
-            var body = c.AttachedBody;
-            if (body is { IsKinematic: true } && body != car.thisrb) return true;
-        }
+        Runtime.Physics.OverlapBox(center, half, t.WorldRotation, _overlaps, only: _movingBody ??= MovingBody);
+        return _overlaps.Count > 0;
+    }
+
+    private Func<Collider, bool>? _movingBody;
+
+    private bool MovingBody(Collider c) => c.AttachedBody is { IsKinematic: true } body && body != car!.thisrb;
+
+    private bool AnyKinematicBody()
+    {
+        var bodies = Runtime.ComponentsOfType<RigidBody>();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsKinematic && bodies[i] != car!.thisrb) return true;
         return false;
     }
 

@@ -27,6 +27,16 @@ public sealed class CachedLookupTests
         mid.Transform.SetParent(other.Transform, keepWorldPose: false);
         Assert.Equal(10f, leaf.Transform.Position.Y, 4);
         Assert.Equal(Quaternion.Identity, other.Transform.WorldRotation);
+
+        // The same pose written again changes nothing; a write that differs only in the sign of a zero is kept.
+        var before = leaf.Transform.Position;
+        mid.Transform.LocalRotation = mid.Transform.LocalRotation;
+        other.Transform.LocalPosition = other.Transform.LocalPosition;
+        Assert.Equal(before, leaf.Transform.Position);
+        other.Transform.LocalPosition = new Vector3(-0f, 10, 0);
+        Assert.True(float.IsNegative(other.Transform.LocalPosition.X));
+        other.Transform.LocalPosition = new Vector3(1, 10, 0);
+        Assert.Equal(before.X + 1f, leaf.Transform.Position.X, 4);
     }
 
     [Fact]

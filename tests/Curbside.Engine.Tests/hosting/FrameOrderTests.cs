@@ -153,6 +153,47 @@ public sealed class FrameOrderTests
             Child = Runtime.Build(() => Runtime.CreateObject("layout").AddComponent<Recorder>());
     }
 
+    // Callbacks overridden higher up a script's family still run, and every moment keeps
+    // creation order across scripts that react to different moments.
+    [Fact]
+    public void InheritedCallbacksRunAndEachMomentKeepsCreationOrder()
+    {
+        var rt = new Runtime();
+        var calls = new List<string>();
+        rt.Build(() =>
+        {
+            rt.CreateObject("a").AddComponent<LateOnly>().Calls = calls;
+            rt.CreateObject("b").AddComponent<FrameAndLate>().Calls = calls;
+            rt.CreateObject("c").AddComponent<FrameOnly>().Calls = calls;
+            rt.CreateObject("d").AddComponent<Quiet>();
+        });
+        rt.RunFrame(0.02f);
+        Assert.Equal(new[] { "b frame", "c frame", "a late", "b late" }, calls);
+    }
+
+    private class FrameOnly : Behaviour
+    {
+        public List<string> Calls = new();
+
+        protected override void OnFrame() => Calls.Add(SceneObject.Name + " frame");
+    }
+
+    private sealed class FrameAndLate : FrameOnly
+    {
+        protected override void OnLateStep() => Calls.Add(SceneObject.Name + " late");
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public List<string> Calls = new();
+
+        protected override void OnLateStep() => Calls.Add(SceneObject.Name + " late");
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+    }
+
     [Fact]
     public void AThrowingScriptIsLoggedAndTheFrameGoesOn()
     {

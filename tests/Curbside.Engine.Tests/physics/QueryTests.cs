@@ -42,6 +42,11 @@ public sealed class QueryTests
         var withTriggers = f.Physics.OverlapBox(new Vector3(0, 0, 6), new Vector3(1, 1, 6), Quaternion.Identity, triggers: TriggerQuery.Collide);
         Assert.Equal(new Collider[] { trigger, far, near }, withTriggers);
         Assert.Equal(new Collider[] { far }, f.Physics.OverlapBox(new Vector3(0, 0, 6), new Vector3(1, 1, 6), Quaternion.Identity, LayerMask.Of(3)));
+
+        // A filter keeps the others out of the list, triggers included.
+        var kept = new List<Collider>();
+        f.Physics.OverlapBox(new Vector3(0, 0, 6), new Vector3(1, 1, 6), Quaternion.Identity, kept, triggers: TriggerQuery.Collide, only: c => c != far);
+        Assert.Equal(new Collider[] { trigger, near }, kept);
     }
 
     [Fact]

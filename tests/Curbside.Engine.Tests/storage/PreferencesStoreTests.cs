@@ -25,6 +25,25 @@ public sealed class PreferencesStoreTests : IDisposable
         catch (IOException) { }
     }
 
+    // The file players already have: keys sorted by ordinal, two-space indent, the writer's usual escapes.
+    [Fact]
+    public void TheFileKeepsItsLayoutAndEscapes()
+    {
+        using (var a = PreferencesStore.Open(_dir))
+        {
+            a.SetInt("b", -1);
+            a.SetInt("B", 2);
+            a.SetString("name", "Zoë \"<&>\"\n");
+            a.Flush();
+        }
+        Assert.Equal(
+            "{\n  \"version\": 1,\n  \"ints\": {\n    \"B\": 2,\n    \"b\": -1\n  },\n  \"strings\": {\n" +
+            "    \"name\": \"Zo\\u00EB \\u0022\\u003C\\u0026\\u003E\\u0022\\n\"\n  }\n}",
+            File.ReadAllText(Path.Combine(_dir, "preferences.json")).ReplaceLineEndings("\n"));
+        using var b = PreferencesStore.Open(_dir);
+        Assert.Equal("Zoë \"<&>\"\n", b.GetString("name"));
+    }
+
     [Fact]
     public void ValuesSurviveReopeningAndAbsentKeysReadTheirDefault()
     {

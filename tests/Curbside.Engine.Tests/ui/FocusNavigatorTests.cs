@@ -221,5 +221,11 @@ public sealed class FocusNavigatorTests : IDisposable
         _host.RunFrame();
         Assert.Contains(FocusedName, new[] { "a", "b" }); // shown again: the old screen takes it back
         Assert.DoesNotContain(Nav.Candidates, c => c.SceneObject.Name == "on top");
+
+        var held = FocusedName == "a" ? a : b;
+        held.Navigable = false; // opted out, nothing else changed
+        _host.RunFrame();
+        Assert.NotNull(FocusedName);
+        Assert.NotEqual(held.SceneObject.Name, FocusedName);
     }
 }

@@ -54,6 +54,17 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public async Task ARunKeptInTheBackgroundIsReadByTheNextStartAndWrittenInTurn()
+    {
+        Assert.True(GhostStore.Offer(_dir, Run("A", 2, 20)));
+        var quicker = GhostStore.OfferInBackground(_dir, Run("A", 2, 15));
+        var slower = GhostStore.OfferInBackground(_dir, Run("A", 2, 18)); // offered after it: compared with the quicker one
+        Assert.Equal(15, GhostStore.Load(_dir, 2, "A")!.Seconds); // a retry at once still finds the quicker run
+        Assert.True(await quicker);
+        Assert.False(await slower);
+    }
+
+    [Fact]
     public void AGhostOfAChangedLevelIsRefusedAndTheNextRunReplacesIt()
     {
         Assert.True(GhostStore.Offer(_dir, Run("before", 3, 10)));
@@ -91,6 +102,7 @@ public sealed class GhostTests : IDisposable
     public void AWonRunBecomesTheGhostThatDrivesItsLineInTheNextAttempt()
     {
         var first = Play(withGhost: false, out _, out _);
+        Assert.True(GhostStore.WaitForWrites());
         Assert.True(File.Exists(GhostStore.PathFor(_dir, 1)));
 
         // The same drive again: frame by frame the ghost is where the car of the first run was.

@@ -47,8 +47,8 @@ public static class LevelMeshes
     private static Mesh MakeCrown()
     {
         // Few facets: the clumps' normals are round, and trees stand in every pass of the frame.
-        var clump = MeshShapes.Sphere(0.5f, 8, 5);
-        var small = MeshShapes.Sphere(0.5f, 6, 4);
+        var clump = MeshShapes.Sphere(0.5f, 9, 6);
+        var small = MeshShapes.Sphere(0.5f, 7, 5);
         var crown = CarMeshes.Merge("tree crown", new (Mesh, Matrix4x4)[]
         {
             (clump, Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, -0.06f, 0)),

@@ -201,6 +201,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Ambient = _light.Exists() ? _light!.Ambient : new Engine.Color(0.42f, 0.45f, 0.52f),
             ViewPosition = pos,
             FogColor = horizon,
+            SkyTop = skyTop,
             FogRange = new Vector2(Math.Min(120f, camera.Far * 0.5f), Math.Min(400f, camera.Far)),
             LightViewProjection = _lightViewProjection,
             NormalOffset = _shadow is null ? 0f : 1.5f * 2f * _shadow.Extent / _shadow.Size,
@@ -418,7 +419,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             t.LastUsed = _frame;
             t.IsReflection = true;
         }
-        var variant = _shaders.Get(shadows, reflect);
+        var variant = _shaders.Get(shadows, reflect, glass: m.SkyReflection > 0f);
         variant.SetSurface(m, _textures.Get(m.Texture) ?? TextureLibrary.White, reflection);
         return variant;
     }

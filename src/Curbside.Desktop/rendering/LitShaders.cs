@@ -77,6 +77,10 @@ internal sealed class LitShaders : IDisposable
         uniform vec2 screenSize;
         uniform float reflectionStrength;
         #endif
+        #ifdef GLASS
+        uniform vec3 skyTop;
+        uniform float skyReflection;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -142,6 +146,15 @@ internal sealed class LitShaders : IDisposable
             suv.x = 1.0 - suv.x;
             color = mix(color, texture(reflectionMap, suv).rgb, reflectionStrength);
         #endif
+        #ifdef GLASS
+            // Tinted glass mirrors the sky, the more the flatter it is seen: the zenith's blue
+            // where it faces up, the horizon's haze on the sides, darker where it looks down.
+            float facing = max(dot(n, v), 0.0);
+            float fresnel = 0.1 + 0.9 * pow(1.0 - facing, 3.0);
+            vec3 r = reflect(-v, n);
+            vec3 sky = r.y >= 0.0 ? mix(fogColor, skyTop, sqrt(r.y)) : fogColor * 0.45;
+            color = mix(color, sky, fresnel * skyReflection);
+        #endif
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             color = mix(color, fogColor, fog * 0.8);
@@ -162,8 +175,8 @@ internal sealed class LitShaders : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // Shadows, reflection and a texture, each compiled in or out; made when first drawn with.
-    private readonly LitVariant?[] _variants = new LitVariant?[8];
+    // Shadows or none; no reflection, a planar reflection or glass; a texture or none. Each made when first drawn with.
+    private readonly LitVariant?[] _variants = new LitVariant?[12];
     private SceneLighting _lighting;
     private bool _lit;
 
@@ -177,16 +190,16 @@ internal sealed class LitShaders : IDisposable
         Get(shadows: false, reflection: false, textured: true);
     }
 
-    private LitVariant Make(bool shadows, bool reflection, bool textured)
+    private LitVariant Make(bool shadows, bool reflection, bool textured, bool glass)
     {
         // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
         // extension), nine single reads where it has not.
         bool gather = shadows && !ShadowCompare;
-        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource);
+        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource, glass);
         if (gather && !v.Valid)
         {
             v.Dispose();
-            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource);
+            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource, glass);
         }
         if (!v.Valid) Engine.Log.Warning("A variant of the lit shader did not compile; some surfaces may draw flat.");
         return v;
@@ -200,14 +213,16 @@ internal sealed class LitShaders : IDisposable
     public bool Valid => _variants.All(v => v is null || v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
 
     /// <summary>
-    /// The variant for a surface. One without a texture skips the texture read: a surface with no
-    /// picture of its own reads white, which changes nothing.
+    /// The variant for a pass with or without shadows, for a surface with a planar reflection or
+    /// for glass (the reflection wins). One without a texture skips the texture read: a surface
+    /// with no picture of its own reads white, which changes nothing.
     /// </summary>
-    public LitVariant Get(bool shadows, bool reflection, bool textured)
+    public LitVariant Get(bool shadows, bool reflection, bool textured, bool glass = false)
     {
-        int i = (shadows ? 1 : 0) | (reflection ? 2 : 0) | (textured ? 4 : 0);
+        int kind = reflection ? 1 : glass ? 2 : 0;
+        int i = (shadows ? 1 : 0) + 2 * kind + (textured ? 6 : 0);
         if (_variants[i] is { } v) return v;
-        v = _variants[i] = Make(shadows, reflection, textured);
+        v = _variants[i] = Make(shadows, reflection, textured, glass && !reflection);
         if (_lit) v.SetScene(_lighting);
         return v;
     }
@@ -234,16 +249,19 @@ internal sealed unsafe class LitVariant : IDisposable
     public readonly Shader Shader;
     public readonly bool Shadows;
     public readonly bool Reflection;
+    public readonly bool Glass;
+    private readonly int _skyTop, _skyReflection;
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
-    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, bool textured, string vertex, string fragment)
+    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, bool textured, string vertex, string fragment, bool glass = false)
     {
         Shadows = shadows;
         Reflection = reflection;
+        Glass = glass;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
             + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
-            + (reflection ? "#define REFLECTION\n" : "") + (textured ? "#define TEXTURED\n" : "");
+            + (reflection ? "#define REFLECTION\n" : "") + (glass ? "#define GLASS\n" : "") + (textured ? "#define TEXTURED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -261,6 +279,8 @@ internal sealed unsafe class LitVariant : IDisposable
         _shadowTexel = Loc("shadowTexel");
         _screenSize = Loc("screenSize");
         _reflectionStrength = Loc("reflectionStrength");
+        _skyTop = Loc("skyTop");
+        _skyReflection = Loc("skyReflection");
         if (reflection) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.ReflectionSlot] = Loc("reflectionMap");
         if (shadows) Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + (int)LitShaders.ShadowSlot] = Loc("shadowMap");
         Material = Raylib.LoadMaterialDefault();
@@ -288,6 +308,7 @@ internal sealed unsafe class LitVariant : IDisposable
             Material.Maps[(int)LitShaders.ShadowSlot].Texture = l.ShadowTexture;
         }
         if (Reflection) Raylib.SetShaderValue(Shader, _screenSize, l.ScreenSize, ShaderUniformDataType.Vec2);
+        if (Glass) Vec3(_skyTop, l.SkyTop);
         Current = null;
     }
 
@@ -303,6 +324,7 @@ internal sealed unsafe class LitVariant : IDisposable
         Raylib.SetShaderValue(Shader, _gloss, Math.Clamp(m.Gloss, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _tiling, Math.Max(0f, m.TextureTiling), ShaderUniformDataType.Float);
         if (Reflection) Raylib.SetShaderValue(Shader, _reflectionStrength, Math.Clamp(m.ReflectionStrength, 0f, 1f), ShaderUniformDataType.Float);
+        if (Glass) Raylib.SetShaderValue(Shader, _skyReflection, Math.Clamp(m.SkyReflection, 0f, 1f), ShaderUniformDataType.Float);
     }
 
     private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
@@ -322,6 +344,8 @@ internal struct SceneLighting
     public Engine.Color SunColor;
     public Engine.Color Ambient;
     public Vector3 ViewPosition;
+    /// <summary>The sky's colour overhead; the fog's is the horizon's.</summary>
+    public Engine.Color SkyTop;
     public Engine.Color FogColor;
     public Vector2 FogRange;
     public Matrix4x4 LightViewProjection;

@@ -237,6 +237,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Ambient = _light.Exists() ? _light!.Ambient : new Engine.Color(0.42f, 0.45f, 0.52f),
             ViewPosition = pos,
             FogColor = horizon,
+            SkyTop = skyTop,
             FogRange = new Vector2(Math.Min(120f, camera.Far * 0.5f), Math.Min(400f, camera.Far)),
             LightViewProjection = _lightViewProjection,
             NormalOffset = _shadow is null ? 0f : 1.5f * 2f * _shadow.Extent / _shadow.Size,
@@ -563,7 +564,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             t.IsReflection = true;
         }
         var albedo = _textures.Get(m.Texture);
-        var variant = _shaders.Get(shadows, reflect, albedo is not null);
+        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f);
         variant.SetSurface(m, albedo ?? TextureLibrary.White, reflection);
         return variant;
     }

@@ -34,6 +34,9 @@ public sealed class Material
     /// <summary>Strength of the reflection blended into the surface (0 to 1).</summary>
     public float ReflectionStrength { get; set; } = 0.35f;
 
+    /// <summary>How much of the sky's colours the surface shows at a glancing angle, as tinted glass does (0: none, 1: a mirror's edge).</summary>
+    public float SkyReflection { get; set; }
+
     public IReadOnlyCollection<string> Keywords => _keywords;
 
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
@@ -54,6 +57,7 @@ public sealed class Material
             TextureTiling = TextureTiling,
             Reflection = Reflection,
             ReflectionStrength = ReflectionStrength,
+            SkyReflection = SkyReflection,
         };
         foreach (var k in _keywords) m._keywords.Add(k);
         return m;

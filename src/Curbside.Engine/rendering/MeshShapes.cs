@@ -88,10 +88,12 @@ public static class MeshShapes
                 v.Add(new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius)); n.Add(normal);
                 uv.Add(new Vector2(0.5f + MathF.Sin(a) * 0.5f, 0.5f + MathF.Cos(a) * 0.5f));
             }
+            // Wound like the box's faces, so the ends face outwards (seen from outside, the
+            // cross product of the edges points in).
             for (int i = 0; i < segments; i++)
             {
-                if (y > 0) idx.AddRange(new[] { centre, centre + 1 + i, centre + 2 + i });
-                else idx.AddRange(new[] { centre, centre + 2 + i, centre + 1 + i });
+                if (y > 0) idx.AddRange(new[] { centre, centre + 2 + i, centre + 1 + i });
+                else idx.AddRange(new[] { centre, centre + 1 + i, centre + 2 + i });
             }
         }
         return new Mesh($"cylinder {radius}x{height}", v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
@@ -117,7 +119,9 @@ public static class MeshShapes
             for (int i = 0; i < slices; i++)
             {
                 int a = s * (slices + 1) + i, b = a + slices + 1;
-                idx.AddRange(new[] { a, a + 1, b + 1, a, b + 1, b });
+                // At the poles one of the two triangles has no area: leave it out.
+                if (s > 0) idx.AddRange(new[] { a, a + 1, b + 1 });
+                if (s < stacks - 1) idx.AddRange(new[] { a, b + 1, b });
             }
         return new Mesh($"sphere {radius}", v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
     }

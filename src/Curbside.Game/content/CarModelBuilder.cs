@@ -52,14 +52,16 @@ public static class CarModelBuilder
             o.Layer = root.Layer;
             o.Tag = root.Tag;
             var mr = o.AddComponent<MeshRenderer>();
-            mr.Mesh = parts.Count == 1 && look.Shape != CarPartShape.Rounded
+            mr.Mesh = parts.Count == 1 && look.Shape is CarPartShape.Box or CarPartShape.Sphere
                 ? null
-                : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple), Place(p))).ToList());
-            // A parked car's shells turn plain boxes far away, where their bevel is a pixel or two.
-            if (simple && mr.Mesh is not null)
+                : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple, Hidden(model, p, simple)), Place(p))).ToList());
+            // A car's shells in the sun's pass, and far away, round only their upright edges and lose
+            // their small bevels: the outline of the shadow keeps the shell's corners. A parked car is
+            // often seen from afar; the player's car only the sun sees so.
+            if (mr.Mesh is not null)
             {
-                mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p), Place(p))).ToList());
-                mr.FarDistance = FarBodyDistance;
+                mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p, Hidden(model, p, simple)), Place(p))).ToList());
+                mr.FarDistance = simple ? FarBodyDistance : FarDrivenDistance;
             }
             if (mr.Mesh is null)
             {
@@ -73,11 +75,13 @@ public static class CarModelBuilder
             {
                 Emission = look.Emission ?? Color.Black,
                 Gloss = look.Gloss,
+                SkyReflection = look.Glass ? GlassSkyReflection : 0f,
             };
             mr.Material = material;
             // Lamps sit inside the body's outline: their shadows would add triangles to the sun's
             // pass and nothing to the picture.
-            mr.CastShadows = look.Light == CarLight.None && look.Emission is null;
+            // Nor do the wheel arches, thin discs whose shadow falls inside the body's.
+            mr.CastShadows = look.Light == CarLight.None && look.Emission is null && !parts.All(IsDisc);
             if (look.Light == CarLight.Reverse) lights.reverseLights.Add(material);
             if (look.Light == CarLight.Head) lights.headLights.Add(material);
         }
@@ -97,10 +101,11 @@ public static class CarModelBuilder
             {
                 // Each wheel turned a little differently, as cars are parked.
                 var place = Matrix4x4.CreateRotationX(x * 1.7f + z) * Matrix4x4.CreateTranslation(x, PlayerCar.WheelRadius, z);
-                tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, simple), place));
-                rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple), place));
-                farTyres.Add((CarMeshes.FarTyre(PlayerCar.WheelRadius, width), place));
-                farRims.Add((CarMeshes.FarRim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5), place));
+                float side = MathF.Sign(x);
+                tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, simple, side), place));
+                rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple, side), place));
+                farTyres.Add((CarMeshes.FarTyre(PlayerCar.WheelRadius, width, side), place));
+                farRims.Add((CarMeshes.FarRim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, side), place));
             }
         var tyre = Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, 0.12f));
         var rim = Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f));
@@ -115,6 +120,13 @@ public static class CarModelBuilder
     /// <summary>Distances from the camera, in metres, from which a parked car's shells and wheels are drawn with their lighter meshes.</summary>
     public const float FarBodyDistance = 25f;
 
+    /// <summary>
+    /// The player's (and the menu's) car draws its full shells at any distance: the parking
+    /// camera looks at it from afar through a narrow view at the moment that matters most. Its
+    /// lighter shells are for the sun's pass only.
+    /// </summary>
+    public const float FarDrivenDistance = 1e6f;
+
     public const float FarWheelDistance = 12f;
 
     /// <summary>Gives the driving wheels (their models below <paramref name="wheelModels"/>) the tyres and rims of a model.</summary>
@@ -122,25 +134,32 @@ public static class CarModelBuilder
     {
         var rim = new Material($"{model.Name} rims", model.RimColor) { Gloss = 0.85f };
         foreach (var w in wheelModels)
+        {
+            // The wheel's outer face looks away from the car's middle.
+            float side = WheelSide(w);
             foreach (var r in w.SceneObject.GetComponentsInChildren<MeshRenderer>())
             {
                 // Lighter wheels where the camera stands back (and for the sun, whose soft edges hide the tread).
                 if (r.SceneObject.Name == WheelTyre)
                 {
-                    r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth);
-                    r.FarMesh = CarMeshes.FarTyre(PlayerCar.WheelRadius, model.WheelWidth);
+                    r.Mesh = CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth, side: side);
+                    r.FarMesh = CarMeshes.FarTyre(PlayerCar.WheelRadius, model.WheelWidth, side);
                     r.FarDistance = FarWheelDistance;
                 }
                 else if (r.SceneObject.Name == WheelRim)
                 {
-                    r.Mesh = CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
-                    r.FarMesh = CarMeshes.FarRim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes);
+                    r.Mesh = CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes, side: side);
+                    r.FarMesh = CarMeshes.FarRim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes, side);
                     r.FarDistance = FarWheelDistance;
                     r.SharedMaterial = rim;
                     r.CastShadows = false; // inside the tyre's shadow
                 }
             }
+        }
     }
+
+    /// <summary>+1 for a wheel on the car's right (its outer face at +x), -1 on its left, from where its model stands below the car.</summary>
+    public static float WheelSide(Transform wheelModel) => wheelModel.LocalPosition.X < 0f ? -1f : 1f;
 
     /// <summary>Names of the two renderers of a driving wheel's model.</summary>
     public const string WheelTyre = "Tyre";
@@ -151,8 +170,13 @@ public static class CarModelBuilder
 
     public static readonly Color DefaultRim = new(0.74f, 0.76f, 0.79f);
 
+    /// <summary>How much of the sky a car's glass shows at its most glancing.</summary>
+    public const float GlassSkyReflection = 0.8f;
+
     private static bool SameLook(CarPartDefinition a, CarPartDefinition b) =>
-        a.Light == b.Light && a.Paint == b.Paint && a.Color == b.Color && a.Emission == b.Emission && a.Gloss == b.Gloss;
+        a.Light == b.Light && a.Paint == b.Paint && a.Glass == b.Glass && a.Color == b.Color && a.Emission == b.Emission && a.Gloss == b.Gloss;
+
+    private static bool IsDisc(CarPartDefinition p) => p.Shape == CarPartShape.Cylinder && p.Size.Y < 0.05f;
 
     private static Mesh UnitMesh(CarPartShape shape) => shape switch
     {
@@ -162,14 +186,90 @@ public static class CarModelBuilder
     };
 
     // A rounded part is built at its size (its edges would stretch with a scale); the others are unit shapes scaled.
-    private static Mesh PartMesh(CarPartDefinition p, bool simple) =>
-        p.Shape == CarPartShape.Rounded
-            // A simple car's small parts (bars, lamps) are plain boxes: at a distance their bevel does not show.
-            ? CarMeshes.Rounded(p.Size, simple && p.Bevel < 0.035f ? 0f : p.Bevel, p.Taper, p.Slant, simple ? 1 : null)
-            : UnitMesh(p.Shape);
+    private static Mesh PartMesh(CarPartDefinition p, bool simple, BoxFaces faces) => p.Shape switch
+    {
+        CarPartShape.Rounded when (IsLamp(p) || IsSmall(p)) && Bevel(p, simple) > 0f => CarMeshes.RoundedFace(p.Size, p.Bevel, faces),
+        CarPartShape.Rounded => CarMeshes.Rounded(p.Size, Bevel(p, simple), p.Taper, p.Slant, 1, faces),
+        CarPartShape.Cylinder => CarMeshes.KitCylinder(p.Size),
+        _ => UnitMesh(p.Shape),
+    };
 
-    private static Mesh FarPartMesh(CarPartDefinition p) =>
-        p.Shape == CarPartShape.Rounded ? CarMeshes.Rounded(p.Size, 0f, p.Taper, p.Slant, 1) : UnitMesh(p.Shape);
+    // A mirror seen from the chase camera shows its rounding in the outline of its back.
+    private static bool IsSmall(CarPartDefinition p) =>
+        p.Taper == Vector2.One && p.Slant == 0f && p.Rotation == Vector3.Zero && MathF.Max(p.Size.X, MathF.Max(p.Size.Y, p.Size.Z)) <= 0.25f;
+
+    // A lamp is a slab set into the nose or the tail: only the outline of its face shows its rounding.
+    private static bool IsLamp(CarPartDefinition p) =>
+        (p.Emission is not null || p.Light != CarLight.None) && p.Taper == Vector2.One && p.Slant == 0f && p.Rotation == Vector3.Zero
+        && p.Size.Z < 0.1f && p.Size.Z < p.Size.X && p.Size.Z < p.Size.Y;
+
+    // A simple car's small parts (bars, lamps, flares) are plain boxes: at a distance their bevel does not show.
+    private static float Bevel(CarPartDefinition p, bool simple) => p.Bevel < (simple ? SimpleBevel : SquareBevel) ? 0f : p.Bevel;
+
+    // A parked car's bevels under this (flares, bars, lamps, mirrors) are a pixel or two from where the camera passes it.
+    private const float SimpleBevel = 0.055f;
+
+    // Any car's bevels under this (a spoiler's, a rack's, a grille's) are a pixel or two even in the garage.
+    private const float SquareBevel = 0.025f;
+
+    // Big shells keep their corners in plan (the outline of their shadow); small parts are plain boxes.
+    private static Mesh FarPartMesh(CarPartDefinition p, BoxFaces faces) => p.Shape switch
+    {
+        CarPartShape.Rounded when p.Bevel >= 0.06f => CarMeshes.RoundedInPlan(p.Size, p.Bevel, p.Taper, p.Slant, faces),
+        CarPartShape.Rounded => CarMeshes.Rounded(p.Size, 0f, p.Taper, p.Slant, 1, faces),
+        CarPartShape.Cylinder => CarMeshes.KitCylinder(p.Size),
+        _ => UnitMesh(p.Shape),
+    };
+
+    private static readonly BoxFaces[] s_faces = { BoxFaces.Right, BoxFaces.Left, BoxFaces.Top, BoxFaces.Bottom, BoxFaces.Front, BoxFaces.Back };
+
+    /// <summary>
+    /// The faces of a rounded part that nobody can see, left out of its mesh: those lying inside
+    /// another part (a bonnet's underside in the body, a lamp's back), and a parked car's
+    /// underside (it never leaves the ground; the player's car may roll over).
+    /// </summary>
+    private static BoxFaces Hidden(CarModelDefinition model, CarPartDefinition p, bool simple)
+    {
+        if (p.Shape != CarPartShape.Rounded) return BoxFaces.All;
+        var faces = simple ? BoxFaces.All & ~BoxFaces.Bottom : BoxFaces.All;
+        var place = Place(p);
+        foreach (var f in s_faces)
+        {
+            if ((faces & f) == 0) continue;
+            var face = PartMesh(p, simple, f);
+            foreach (var q in model.Parts)
+            {
+                if (ReferenceEquals(q, p) || q.Shape is not (CarPartShape.Rounded or CarPartShape.Box)) continue;
+                if (face.Vertices.All(v => Inside(q, Vector3.Transform(v, place), simple)))
+                {
+                    faces &= ~f;
+                    break;
+                }
+            }
+        }
+        return faces;
+    }
+
+    /// <summary>True when a point of the car lies in (or on) a rounded or box part.</summary>
+    private static bool Inside(CarPartDefinition q, Vector3 point, bool simple)
+    {
+        const float Touch = 0.003f;
+        Matrix4x4.Invert(Place(q), out var toPart);
+        var p = Vector3.Transform(point, toPart);
+        if (q.Shape == CarPartShape.Box) p *= q.Size;
+        var h = q.Size * 0.5f;
+        if (MathF.Abs(p.Y) > h.Y + Touch) return false;
+        float r = 0f;
+        if (q.Shape == CarPartShape.Rounded)
+        {
+            // Undo the narrowing towards the top, then measure from the rounded box.
+            float f = Math.Clamp((p.Y + h.Y) / (2f * h.Y), 0f, 1f);
+            p = new Vector3(p.X / (1f + (q.Taper.X - 1f) * f), p.Y, (p.Z - q.Slant * f) / (1f + (q.Taper.Y - 1f) * f));
+            r = Math.Clamp(Bevel(q, simple), 0f, Math.Min(h.X, Math.Min(h.Y, h.Z)) * 0.98f);
+        }
+        var inner = h - new Vector3(r);
+        return Vector3.Distance(p, Vector3.Clamp(p, -inner, inner)) <= r + Touch;
+    }
 
     private static Matrix4x4 Place(CarPartDefinition p)
     {

@@ -41,6 +41,9 @@ public sealed record CarPartDefinition(
 
     /// <summary>True for the car's paint, which a parked car of another colour replaces.</summary>
     public bool Paint { get; init; }
+
+    /// <summary>True for tinted glass, which catches the sky's colours at a glancing angle.</summary>
+    public bool Glass { get; init; }
 }
 
 /// <summary>What lights a lamp of the car.</summary>

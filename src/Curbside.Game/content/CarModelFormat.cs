@@ -55,6 +55,7 @@ public static class CarModelFormat
         Field.Number("slant", "how far a rounded part's top face sits forward (+z) of its bottom", "m", 0f, -MaxOffset, MaxOffset),
         Field.Choice("light", "what lights the part: \"brake\" with the brake (the first part always does), \"reverse\" in reverse gear, \"head\" on dim levels; it then needs an \"emission\" colour", Lights, "none"),
         Field.Flag("paint", "the car's paint: a parked car of another colour repaints it"),
+        Field.Flag("glass", "tinted glass: it catches the colours of the sky, the more the flatter it is seen"),
     ]);
 
     public static IEnumerable<ContentSection> Sections => new[] { Car, Part };

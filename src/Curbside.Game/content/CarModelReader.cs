@@ -90,6 +90,7 @@ public static class CarModelReader
                 _ => CarLight.None,
             },
             Paint = v.Flag("paint"),
+            Glass = v.Flag("glass"),
         };
     }
 }

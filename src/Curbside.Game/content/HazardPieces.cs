@@ -50,12 +50,20 @@ public static class HazardPieces
         trigger.Center = new Vector3(0, 1.4f, -triggerAt);
         trigger.Size = new Vector3(width, 1.2f, triggerDepth);
 
-        var post = LocalBox(ctx, gate, "Barrier post", new Vector3(-width / 2 - 0.35f, 0.65f, 0), new Vector3(0.4f, 1.3f, 0.4f),
-            Palette.Shared(rt, "barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), tag, layer);
-        LevelBuilder.Part(rt, post, "Post cap", MeshShapes.Cube, new Vector3(0, 0.68f, 0), new Vector3(0.46f, 0.08f, 0.46f),
-            Palette.Shared(rt, "hazard", Hazard, null, 0.3f), isStatic: false);
-        LocalBox(ctx, gate, "Arm rest", new Vector3(width / 2 + 0.3f, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.25f),
-            Palette.Shared(rt, "barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f), tag, layer);
+        var steel = Palette.Shared(rt, "barrier post", new Color(0.3f, 0.32f, 0.36f), null, 0.4f);
+        var hazard = Palette.Shared(rt, "hazard", Hazard, null, 0.3f);
+        // The housing and the rest in the kit's way: rounded edges, a foot in their own shade, a
+        // cap that slopes off, and a fork on the rest that the arm drops into.
+        var postSize = new Vector3(0.4f, 1.3f, 0.4f);
+        var post = LocalBox(ctx, gate, "Barrier post", new Vector3(-width / 2 - 0.35f, 0.65f, 0), postSize, steel, tag, layer);
+        LevelBuilder.Bevel(post, postSize, 0f);
+        LevelBuilder.Part(rt, post, "Post cap", CarMeshes.Rounded(new Vector3(0.46f, 0.1f, 0.46f), 0f, new Vector2(0.7f, 0.7f), 0f, 0, BoxFaces.All & ~BoxFaces.Bottom),
+            new Vector3(0, 0.7f, 0), Vector3.One, hazard, isStatic: false);
+        var restSize = new Vector3(0.25f, 0.9f, 0.25f);
+        var rest = LocalBox(ctx, gate, "Arm rest", new Vector3(width / 2 + 0.3f, 0.45f, 0), restSize, steel, tag, layer);
+        LevelBuilder.Bevel(rest, restSize, 0f);
+        foreach (float side in new[] { -1f, 1f })
+            LevelBuilder.Part(rt, rest, "Rest fork", MeshShapes.Cube, new Vector3(0, 0.55f, side * 0.11f), new Vector3(0.22f, 0.2f, 0.04f), hazard, isStatic: false);
 
         // The arm: its own kinematic body turning about the pivot, its length along its local +Z across the road.
         float length = width + 0.45f;
@@ -268,6 +276,7 @@ public static class HazardPieces
         body.UseGravity = false;
         var paint = Palette.Shared(rt, "van", color, null, 0.5f);
         var glass = Palette.Shared(rt, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        glass.SkyReflection = CarModelBuilder.GlassSkyReflection;
         var tyre = Palette.Shared(rt, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
         LevelBuilder.Part(rt, van, "Box", MeshShapes.Cube, new Vector3(0, 0.15f, -0.45f), new Vector3(1.9f, 1.6f, 3.6f), paint, isStatic: false);
         LevelBuilder.Part(rt, van, "Cab", MeshShapes.Cube, new Vector3(0, -0.1f, 1.75f), new Vector3(1.86f, 1.1f, 1.1f), paint, isStatic: false);
@@ -276,7 +285,7 @@ public static class HazardPieces
             Palette.Shared(rt, "van stripe", new Color(0.1f, 0.45f, 0.8f), null, 0.4f), isStatic: false);
         foreach (var (x, z) in new[] { (-0.9f, 1.55f), (0.9f, 1.55f), (-0.9f, -1.5f), (0.9f, -1.5f) })
         {
-            var w = LevelBuilder.Part(rt, van, "Wheel", MeshShapes.UnitCylinder, new Vector3(x, -0.68f, z), new Vector3(0.64f, 0.25f, 0.64f), tyre, isStatic: false);
+            var w = LevelBuilder.Part(rt, van, "Wheel", CarMeshes.KitCylinder(new Vector3(0.64f, 0.25f, 0.64f)), new Vector3(x, -0.68f, z), new Vector3(0.64f, 0.25f, 0.64f), tyre, isStatic: false);
             w.Transform.LocalRotation = Rotation.Euler(0, 0, 90);
         }
 

@@ -148,14 +148,16 @@ public static class LevelBuilder
     /// Gives a box standing on the ground rounded edges that catch the light, and a foot that
     /// darkens where it meets the ground. Paper-thin boxes (painted lines) stay as they are.
     /// </summary>
-    private static void Bevel(SceneObject box, Vector3 size, float baseHeight)
+    internal static void Bevel(SceneObject box, Vector3 size, float baseHeight)
     {
         if (size.Y < 0.05f || box.Transform.ChildCount == 0) return;
         var look = box.Transform.Children[0];
         if (look.SceneObject.GetComponent<MeshRenderer>() is not { } mr) return;
         float bevel = MathF.Min(0.05f, MathF.Min(0.2f * MathF.Min(size.X, size.Z), 0.3f * size.Y));
-        var mesh = CarMeshes.Rounded(size, bevel, Vector2.One, 0f, steps: 1);
-        mr.Mesh = MathF.Abs(baseHeight) < 0.05f ? AmbientShade.Foot(mesh, -size.Y / 2, size.Y) : mesh;
+        // Standing on the ground, its underside is never seen.
+        bool grounded = MathF.Abs(baseHeight) < 0.05f;
+        var mesh = CarMeshes.Rounded(size, bevel, Vector2.One, 0f, steps: 1, faces: grounded ? BoxFaces.All & ~BoxFaces.Bottom : BoxFaces.All);
+        mr.Mesh = grounded ? AmbientShade.Foot(mesh, -size.Y / 2, size.Y) : mesh;
         look.LocalScale = Vector3.One;
     }
 
@@ -180,8 +182,10 @@ public static class LevelBuilder
         var mr = o.AddComponent<MeshRenderer>();
         mr.Mesh = LevelMeshes.Cone;
         mr.SharedMaterial = Palette.Shared(ctx.Runtime, "cone", p.Color!.Value, null, 0.35f);
-        Part(rt, o, "Cone foot", MeshShapes.Cube, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f), Palette.Shared(ctx.Runtime, "cone", p.Color!.Value, null, 0.35f), isStatic: false);
-        Part(rt, o, "Cone band", MeshShapes.UnitCylinder, new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.09f, 0.23f), Palette.Shared(ctx.Runtime, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
+        Part(rt, o, "Cone foot", LevelMeshes.ConeFoot, Vector3.Zero, Vector3.One, Palette.Shared(ctx.Runtime, "cone", p.Color!.Value, null, 0.35f), isStatic: false);
+        var bands = Part(rt, o, "Cone band", LevelMeshes.ConeBands, Vector3.Zero, Vector3.One, Palette.Shared(ctx.Runtime, "cone band", Palette.Paint, null, 0.4f), isStatic: false);
+        // The bands lie on the cone: their shadow is the cone's.
+        bands.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     internal static void Barrel(LevelBuildContext ctx, PieceDefinition p)
@@ -241,6 +245,7 @@ public static class LevelBuilder
         var rt = ctx.Runtime;
         var paint = Palette.Shared(ctx.Runtime, "car paint", color, null, 0.6f);
         var glass = Palette.Shared(ctx.Runtime, "glass", new Color(0.15f, 0.2f, 0.28f), null, 0.9f);
+        glass.SkyReflection = CarModelBuilder.GlassSkyReflection;
         var tyre = Palette.Shared(ctx.Runtime, "tyre", new Color(0.08f, 0.08f, 0.08f), null, 0.1f);
         Part(rt, o, "Body", MeshShapes.Cube, new Vector3(0, -0.2f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint, isStatic: false);
         Part(rt, o, "Cabin", MeshShapes.Cube, new Vector3(0, 0.4f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), glass, isStatic: false);
@@ -303,15 +308,17 @@ public static class LevelBuilder
         switch (what)
         {
             case "lamp":
-                Part(rt, o, "Post", MeshShapes.UnitCylinder, new Vector3(0, 2.5f * s, 0), new Vector3(0.15f, 5f, 0.15f) * s, Palette.Shared(rt, "metal", new Color(0.35f, 0.37f, 0.4f), null, 0.6f));
-                Part(rt, o, "Lamp", MeshShapes.Cube, new Vector3(0, 5f * s, 0.4f * s), new Vector3(0.3f, 0.15f, 0.9f) * s, Palette.Shared(rt, "lamp", new Color(0.95f, 0.92f, 0.75f), null, 0.8f));
+                var metal = Palette.Shared(rt, "metal", new Color(0.35f, 0.37f, 0.4f), null, 0.6f);
+                Part(rt, o, "Post", LevelMeshes.LampStand, Vector3.Zero, Vector3.One * s, metal);
+                Part(rt, o, "Lamp housing", LevelMeshes.LampHead, Vector3.Zero, Vector3.One * s, metal);
+                Part(rt, o, "Lamp", LevelMeshes.LampLens, Vector3.Zero, Vector3.One * s, Palette.Shared(rt, "lamp", new Color(0.98f, 0.95f, 0.8f), null, 0.8f));
                 break;
             case "building":
                 var size = p.Size;
                 Part(rt, o, "Building", MeshShapes.Cube, new Vector3(0, size.Y / 2, 0), size, Palette.Shared(ctx.Runtime, "building", p.Color ?? new Color(0.78f, 0.7f, 0.6f), "brick", 0.1f, 3f));
                 break;
             default:
-                Part(rt, o, "Trunk", MeshShapes.UnitCylinder, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared(rt, "trunk", Palette.Trunk, null, 0.05f));
+                Part(rt, o, "Trunk", LevelMeshes.Trunk, new Vector3(0, 1f * s, 0), new Vector3(0.3f, 2f, 0.3f) * s, Palette.Shared(rt, "trunk", Palette.Trunk, null, 0.05f));
                 Part(rt, o, "Crown", LevelMeshes.TreeCrown, new Vector3(0, 2.8f * s, 0), new Vector3(2.4f, 2.6f, 2.4f) * s, Palette.Shared(rt, "leaves", p.Color ?? Palette.Leaves, null, 0.05f));
                 break;
         }

@@ -197,8 +197,9 @@ public static class PlayerCar
         model.Transform.Position = position - Vector3.Transform(new Vector3(0, SuspensionTravel * 0.5f, 0), rotation);
         var tyre = Palette.Shared(rt, "tyre", CarModelBuilder.TyreColor, null, 0.12f);
         var rim = Palette.Shared(rt, "rim", CarModelBuilder.DefaultRim, null, 0.85f);
-        Part(rt, model, CarModelBuilder.WheelTyre, CarMeshes.Tyre(WheelRadius, 0.24f), Vector3.One, Quaternion.Identity, tyre);
-        Part(rt, model, CarModelBuilder.WheelRim, CarMeshes.Rim(WheelRadius, 0.24f, 5), Vector3.One, Quaternion.Identity, rim);
+        float side = CarModelBuilder.WheelSide(model.Transform);
+        Part(rt, model, CarModelBuilder.WheelTyre, CarMeshes.Tyre(WheelRadius, 0.24f, side: side), Vector3.One, Quaternion.Identity, tyre);
+        Part(rt, model, CarModelBuilder.WheelRim, CarMeshes.Rim(WheelRadius, 0.24f, 5, side: side), Vector3.One, Quaternion.Identity, rim);
         return model;
     }
 

@@ -84,6 +84,17 @@ public sealed class CarModelTests
     }
 
     [Fact]
+    public void ShellsRoundedAboutOneAxisFillTheirBox()
+    {
+        var size = new System.Numerics.Vector3(1.6f, 0.6f, 2.4f);
+        foreach (var mesh in new[] { CarMeshes.RoundedInPlan(size, 0.16f, System.Numerics.Vector2.One, 0f), CarMeshes.RoundedFace(size, 0.16f) })
+        {
+            Assert.True(System.Numerics.Vector3.Distance(size, mesh.Bounds.Size) < 1e-3f, $"{mesh.Name}: {mesh.Bounds.Size}");
+            Assert.True(mesh.TriangleCount < CarMeshes.Rounded(size, 0.16f, System.Numerics.Vector2.One, 0f).TriangleCount);
+        }
+    }
+
+    [Fact]
     public void TyresAndRimsAreClosedAroundTheAxle()
     {
         var tyre = CarMeshes.Tyre(PlayerCar.WheelRadius, 0.24f);
@@ -97,7 +108,7 @@ public sealed class CarModelTests
     }
 
     [Fact]
-    public void AParkedCarHasLighterMeshesOfTheSameSizeForTheDistanceAndThePlayersHasNone()
+    public void AParkedCarHasLighterMeshesOfTheSameSizeForTheDistanceAndThePlayersOnlyForTheSun()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -109,7 +120,8 @@ public sealed class CarModelTests
             CarModelBuilder.StandingWheels(rt, parked, model, simple: true);
             var player = rt.CreateObject("player");
             CarModelBuilder.Build(rt, model, player.Transform);
-            Assert.All(player.GetComponentsInChildren<MeshRenderer>(), r => Assert.Null(r.FarMesh));
+            // The player's car is the one the cameras look at: its lighter shells are for the sun.
+            Assert.All(player.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.FarMesh is null || r.FarDistance >= CarModelBuilder.FarDrivenDistance));
 
             var merged = parked.GetComponentsInChildren<MeshRenderer>().Where(r => r.Transform.LocalScale == System.Numerics.Vector3.One).ToList();
             Assert.Contains(merged, r => r.SceneObject.Name == "Tyres");
@@ -131,6 +143,72 @@ public sealed class CarModelTests
         }
     }
 
+    public static TheoryData<string> KitMeshes => new(s_kitMeshes.Keys);
+
+    private static readonly Dictionary<string, Func<Mesh>> s_kitMeshes = new()
+    {
+        ["unit cylinder"] = () => MeshShapes.UnitCylinder,
+        ["unit sphere"] = () => MeshShapes.UnitSphere,
+        ["kit cylinder"] = () => CarMeshes.KitCylinder(new System.Numerics.Vector3(0.74f, 0.22f, 0.74f)),
+        ["kit disc"] = () => CarMeshes.KitCylinder(new System.Numerics.Vector3(0.84f, 0.02f, 0.84f)),
+        ["tyre right"] = () => CarMeshes.Tyre(PlayerCar.WheelRadius, 0.24f),
+        ["tyre left"] = () => CarMeshes.Tyre(PlayerCar.WheelRadius, 0.24f, side: -1f),
+        ["parked tyre left"] = () => CarMeshes.Tyre(PlayerCar.WheelRadius, 0.24f, simple: true, side: -1f),
+        ["rim left"] = () => CarMeshes.Rim(PlayerCar.WheelRadius, 0.24f, 5, side: -1f),
+        ["parked rim"] = () => CarMeshes.Rim(PlayerCar.WheelRadius, 0.24f, 6, simple: true),
+        ["far tyre left"] = () => CarMeshes.FarTyre(PlayerCar.WheelRadius, 0.24f, -1f),
+        ["shell rounded in plan"] = () => CarMeshes.RoundedInPlan(new System.Numerics.Vector3(1.8f, 0.6f, 4f), 0.16f, new System.Numerics.Vector2(0.9f, 0.8f), -0.2f),
+        ["lamp rounded face on"] = () => CarMeshes.RoundedFace(new System.Numerics.Vector3(0.34f, 0.16f, 0.06f), 0.03f),
+        ["tree crown"] = () => LevelMeshes.TreeCrown,
+        ["tree trunk"] = () => LevelMeshes.Trunk,
+        ["cone"] = () => LevelMeshes.Cone,
+        ["cone bands"] = () => LevelMeshes.ConeBands,
+        ["cone foot"] = () => LevelMeshes.ConeFoot,
+        ["lamp stand"] = () => LevelMeshes.LampStand,
+        ["lamp head"] = () => LevelMeshes.LampHead,
+        ["lamp lens"] = () => LevelMeshes.LampLens,
+    };
+
+    [Theory]
+    [MemberData(nameof(KitMeshes))]
+    public void KitMeshesFaceOutwards(string name) => AssertFacesOutwards(s_kitMeshes[name]());
+
+    [Fact]
+    public void AWheelShowsItsRimOnTheFaceAwayFromTheCar()
+    {
+        var right = CarMeshes.Rim(PlayerCar.WheelRadius, 0.24f, 5, side: 1f);
+        var left = CarMeshes.Rim(PlayerCar.WheelRadius, 0.24f, 5, side: -1f);
+        Assert.True(right.Bounds.Min.X > 0f, "a right wheel's rim stands on its +x face");
+        Assert.True(left.Bounds.Max.X < 0f, "a left wheel's rim stands on its -x face");
+        // The tyre's dark well, set into its face, is on the rim's side only.
+        var tyre = CarMeshes.Tyre(PlayerCar.WheelRadius, 0.24f, side: -1f);
+        // (The steps of the tread between its two rows face sideways too, in the middle.)
+        var well = tyre.Vertices.Where((v, i) => MathF.Abs(tyre.Normals[i].X) > 0.99f && MathF.Abs(v.X) is > 0.01f and < 0.06f).ToList();
+        Assert.NotEmpty(well);
+        Assert.All(well, v => Assert.True(v.X < 0f));
+    }
+
+    [Fact]
+    public void GlassCatchesTheSkyAndHiddenFacesAreLeftOut()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        foreach (var path in new[] { "Cars/1", "Cars/2", "Cars/3" })
+        {
+            var model = CarModelReader.Parse(path, s_content.ReadText(path));
+            var car = rt.CreateObject("car");
+            var renderers = CarModelBuilder.Build(rt, model, car.Transform).GetComponentsInChildren<MeshRenderer>();
+            Assert.Contains(renderers, r => r.SharedMaterial!.SkyReflection > 0f);
+            Assert.All(renderers.Where(r => r.SharedMaterial!.SkyReflection > 0f), r => Assert.True(model.Parts.Single(p => p.Glass).Color == r.SharedMaterial!.Color));
+            // The paint's shells sit on each other: the faces inside the body are gone, the outline stays.
+            var paint = model.Parts.Where(p => p.Paint).ToList();
+            var full = CarMeshes.Merge("full", paint.Select(p => (p.Shape == CarPartShape.Rounded ? CarMeshes.Rounded(p.Size, p.Bevel, p.Taper, p.Slant, 1) : MeshShapes.Box(p.Size), System.Numerics.Matrix4x4.CreateTranslation(p.Offset))).ToList());
+            var built = renderers.First(r => r.SceneObject.Name == paint[0].Name).Mesh!;
+            Assert.True(built.TriangleCount < full.TriangleCount, $"{path}: {built.TriangleCount} of {full.TriangleCount} triangles drawn");
+            Assert.True(System.Numerics.Vector3.Distance(built.Bounds.Size, full.Bounds.Size) < 0.05f, $"{path}: the paint's outline changed");
+        }
+    }
+
     // Every triangle winds the way its normals face (the renderer culls the other side).
     private static void AssertFacesOutwards(Mesh mesh)
     {
@@ -142,7 +220,7 @@ public sealed class CarModelTests
             var face = System.Numerics.Vector3.Cross(b - a, c - a);
             if (face.LengthSquared() < 1e-12f) continue;
             var n = mesh.Normals[mesh.Indices[i]] + mesh.Normals[mesh.Indices[i + 1]] + mesh.Normals[mesh.Indices[i + 2]];
-            Assert.True(System.Numerics.Vector3.Dot(face, n) < 0f, $"{mesh.Name}: triangle {i / 3} winds against its normals");
+            Assert.True(System.Numerics.Vector3.Dot(face, n) < 0f, $"{mesh.Name}: triangle {i / 3} at {a} {b} {c} winds against its normals {n}");
         }
     }
 

@@ -20,12 +20,10 @@ internal static class WindowLoop
 
         // raylib's log joins the game's (it would otherwise print to standard output, where the level outcome line goes).
         DesktopLog.RouteRaylib();
-        // Anti-aliasing is chosen when the window opens; the rest of the drawing settings follow at once.
         var settings = GameSettings.Of(runtime);
         string? msaaVariable = Environment.GetEnvironmentVariable(DisplaySettings.MsaaVariable);
         var display = DisplaySettings.Of(settings, o.NoShadows, msaaVariable);
         var flags = ConfigFlags.ResizableWindow;
-        if (display.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Curbside");
@@ -78,6 +76,7 @@ internal static class WindowLoop
                     display = DisplaySettings.Of(settings, o.NoShadows, msaaVariable);
                     renderer.ShadowMapSize = display.ShadowMapSize;
                     renderer.RenderScale = display.RenderScale;
+                    renderer.AntiAliasing = display.AntiAliasing;
                     if (!session.Replaying) window.Apply(display.WindowMode);
                     if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -116,6 +115,7 @@ internal static class WindowLoop
         if (stats is not null)
         {
             Console.Out.WriteLine(stats.Report(benchTitle!));
+            if (PhaseTimes.On) Console.Out.WriteLine(PhaseTimes.Report());
         }
         if (o.Screenshot is { } path && !renderer.ScreenshotSaved)
         {
@@ -126,7 +126,7 @@ internal static class WindowLoop
     }
 
     private static string SettingsLine(GameSettings s, DisplaySettings d) => FormattableString.Invariant(
-        $"quality {Settings.Quality.Show(s.Get(Settings.Quality))} (MSAA {(d.Msaa ? "4x" : "off")}, shadows {(d.ShadowMapSize > 0 ? d.ShadowMapSize.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}, reflections {(s.IsOn(Settings.Reflections) ? "on" : "off")}, render scale {d.RenderScale * 100:0} %)");
+        $"quality {Settings.Quality.Show(s.Get(Settings.Quality))} (anti-aliasing {(d.AntiAliasing ? "edge filter" : "off")}, shadows {(d.ShadowMapSize > 0 ? d.ShadowMapSize.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}, reflections {(s.IsOn(Settings.Reflections) ? "on" : "off")}, render scale {d.RenderScale * 100:0} %)");
 
     /// <summary>Puts the window in the mode the settings ask for: a window, the whole screen without borders, or full screen.</summary>
     private sealed class WindowState

@@ -5,9 +5,10 @@ namespace Curbside.Desktop;
 
 /// <summary>
 /// The lit surface shader in its variants: with or without the sun's shadow map (filtered from
-/// gathered depths where the GL has them), with or without a planar reflection. Software GL pays for both sides of a branch, so each feature is compiled
-/// in or out rather than switched by a uniform. Emission and world-space tiling are plain
-/// arithmetic and stay uniforms.
+/// gathered depths where the GL has them), with or without a planar reflection, with or without
+/// a texture. Software GL pays for both sides of a branch, so each feature is compiled in or out
+/// rather than switched by a uniform. Emission and world-space tiling are plain arithmetic and
+/// stay uniforms.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
@@ -84,11 +85,15 @@ internal sealed class LitShaders : IDisposable
         void main()
         {
             vec3 n = normalize(fragNormal);
+            // The vertex tint carries the light baked into the level (darker where things meet the ground).
+        #ifdef TEXTURED
             vec3 an = abs(n);
             vec2 worldUv = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
             vec2 uv = tiling > 0.0 ? worldUv / tiling : fragTexCoord;
-            // The vertex tint carries the light baked into the level (darker where things meet the ground).
             vec4 base = texture(texture0, uv) * colDiffuse * fragTint;
+        #else
+            vec4 base = colDiffuse * fragTint;
+        #endif
             float ndl = max(dot(n, lightDir), 0.0);
             float lit = 1.0;
         #ifdef SHADOWS
@@ -170,29 +175,34 @@ internal sealed class LitShaders : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // Without and with shadows, then with a planar reflection, then glass (which has none).
-    private readonly LitVariant[] _variants = new LitVariant[6];
+    // Shadows or none; no reflection, a planar reflection or glass; a texture or none. Each made when first drawn with.
+    private readonly LitVariant?[] _variants = new LitVariant?[12];
+    private SceneLighting _lighting;
+    private bool _lit;
 
     public LitShaders(bool shadowCompare = false)
     {
         ShadowCompare = shadowCompare;
-        for (int i = 0; i < _variants.Length; i++)
-        {
-            bool shadows = (i & 1) != 0, reflection = i is 2 or 3, glass = i >= 4;
-            // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
-            // extension), nine single reads where it has not.
-            bool gather = shadows && !shadowCompare;
-            var v = new LitVariant(shadows, reflection, shadowCompare, gather, VertexSource, FragmentSource, glass);
-            if (gather && !v.Valid)
-            {
-                v.Dispose();
-                v = new LitVariant(shadows, reflection, shadowCompare, gather: false, VertexSource, FragmentSource, glass);
-            }
-            _variants[i] = v;
-        }
         var depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
+        // The plainest textured variant now, so a shader that does not compile shows at once.
+        Get(shadows: false, reflection: false, textured: true);
+    }
+
+    private LitVariant Make(bool shadows, bool reflection, bool textured, bool glass)
+    {
+        // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
+        // extension), nine single reads where it has not.
+        bool gather = shadows && !ShadowCompare;
+        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource, glass);
+        if (gather && !v.Valid)
+        {
+            v.Dispose();
+            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource, glass);
+        }
+        if (!v.Valid) Engine.Log.Warning("A variant of the lit shader did not compile; some surfaces may draw flat.");
+        return v;
     }
 
     public Raylib_cs.Material DepthMaterial;
@@ -200,17 +210,34 @@ internal sealed class LitShaders : IDisposable
     /// <summary>True when the shadow variants read the map through its depth comparison.</summary>
     public bool ShadowCompare { get; }
 
-    public bool Valid => _variants.All(v => v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
+    public bool Valid => _variants.All(v => v is null || v.Valid) && Raylib.IsShaderValid(DepthMaterial.Shader);
 
-    /// <summary>The variant for a pass with or without shadows, for a surface with a planar reflection, or for glass (the reflection wins).</summary>
-    public LitVariant Get(bool shadows, bool reflection, bool glass = false) =>
-        _variants[(shadows ? 1 : 0) | (reflection ? 2 : glass ? 4 : 0)];
+    /// <summary>
+    /// The variant for a pass with or without shadows, for a surface with a planar reflection or
+    /// for glass (the reflection wins). One without a texture skips the texture read: a surface
+    /// with no picture of its own reads white, which changes nothing.
+    /// </summary>
+    public LitVariant Get(bool shadows, bool reflection, bool textured, bool glass = false)
+    {
+        int kind = reflection ? 1 : glass ? 2 : 0;
+        int i = (shadows ? 1 : 0) + 2 * kind + (textured ? 6 : 0);
+        if (_variants[i] is { } v) return v;
+        v = _variants[i] = Make(shadows, reflection, textured, glass && !reflection);
+        if (_lit) v.SetScene(_lighting);
+        return v;
+    }
 
-    public IEnumerable<LitVariant> All => _variants;
+    /// <summary>Sets what every lit draw of a camera pass shares, on every variant made so far and those made later.</summary>
+    public void SetScene(in SceneLighting lighting)
+    {
+        _lighting = lighting;
+        _lit = true;
+        foreach (var v in _variants) v?.SetScene(lighting);
+    }
 
     public void Dispose()
     {
-        foreach (var v in _variants) v.Dispose();
+        foreach (var v in _variants) v?.Dispose();
         Raylib.UnloadShader(DepthMaterial.Shader);
     }
 }
@@ -227,14 +254,14 @@ internal sealed unsafe class LitVariant : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
-    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, string vertex, string fragment, bool glass = false)
+    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, bool textured, string vertex, string fragment, bool glass = false)
     {
         Shadows = shadows;
         Reflection = reflection;
         Glass = glass;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
             + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
-            + (reflection ? "#define REFLECTION\n" : "") + (glass ? "#define GLASS\n" : "");
+            + (reflection ? "#define REFLECTION\n" : "") + (glass ? "#define GLASS\n" : "") + (textured ? "#define TEXTURED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -26,8 +26,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly InterfaceDrawer _interface;
     private readonly SaveNotice _saveNotice;
     private ShadowMap? _shadow;
+    // Every shadow caster's pose when last seen, and whether it has moved since the level began.
+    private readonly Dictionary<MeshRenderer, (Matrix4x4 World, long Seen, bool Moves)> _casters = new(ReferenceEqualityComparer.Instance);
+    // What the shadow map's still picture holds: its frame and those casters; 0 when it must be drawn anew.
+    private int _stillSignature;
+    // The texels that the last frame's moving casters covered on the map.
+    private TexelBox _movingDrawn = TexelBox.None;
     private RenderTexture2D _scene;
     private bool _toScene;
+    private bool _sceneDrawn;
+    private EdgeFilter? _edgeFilter;
     private readonly Dictionary<Engine.RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly ImmediateInterface _immediate = new();
     private readonly List<Engine.Camera> _cameras = new();
@@ -38,6 +46,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<LineRenderer> _lines = new();
     private Runtime? _collectedRuntime;
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _opaque = new();
     private Light? _light;
     private SkyBackdrop? _backdrop;
     private long _collectedFrame = -1;
@@ -67,6 +76,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _shadow?.Dispose();
             _shadow = null;
             _shadowFrame = -1;
+            _stillSignature = 0;
             if (value <= 0) return;
             _shadow = new ShadowMap(value);
             if (_shadow.Valid)
@@ -91,6 +101,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Smooths the edges of the 3D picture: it is drawn into a texture and copied to the window
+    /// through the edge filter. The interface is drawn after it, sharp.
+    /// </summary>
+    public bool AntiAliasing { get; set; }
+
     /// <summary>When set, the next frame is saved to this PNG file (with the interface) and the path cleared.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -114,13 +130,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _frame = runtime.Time.FrameCount;
         DrawCalls = 0;
         Triangles = 0;
+        PhaseTimes.Mark("begin + clear");
         Raylib.BeginDrawing();
         _inFrame = true;
         try
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
             Collect(runtime);
             _toScene = PrepareSceneTarget();
+            _sceneDrawn = false;
+            // The filtered picture covers the window with opaque pixels: clearing the window first would be paid for nothing.
+            if (!_toScene || !AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
             NullRenderer.CamerasByDepth(runtime, _cameras);
             foreach (var cam in _cameras)
             {
@@ -128,10 +147,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 RenderCamera(runtime, cam);
                 runtime.RaiseAfterRender(cam);
             }
+            PhaseTimes.Mark("picture to window (edge filter)");
             if (_toScene) DrawSceneTarget();
             _toScene = false;
+            PhaseTimes.Mark("interface layout");
             runtime.Interface.Layout();
             runtime.Interface.DrawList(_drawList);
+            PhaseTimes.Mark("interface draw");
             _interface.Draw(_drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
@@ -147,7 +169,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         finally
         {
             _inFrame = false;
+            PhaseTimes.Mark("end drawing (resolve, swap)");
             Raylib.EndDrawing();
+            PhaseTimes.Mark("outside drawing");
+            PhaseTimes.EndFrame(_frame);
         }
         _meshes.EndFrame();
         SweepTargets();
@@ -182,11 +207,22 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         var sunForward = _light.Exists() ? _light!.Transform.Forward : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
         bool shadows = texture is null && _shadow is not null && (!_light.Exists() || _light!.Shadows) && sunForward.Y < -0.05f;
-        if (shadows && _shadowFrame != _frame) RenderShadows(pos + forward * (_shadow!.Extent * 0.5f), sunForward);
+        string tag = target is null ? "" : "mirror ";
+        PhaseTimes.Mark(tag + "setup");
+        if (shadows && _shadowFrame != _frame)
+        {
+            PhaseTimes.Mark("shadow pass");
+            RenderShadows(pos + forward * (_shadow!.Extent * 0.5f), sunForward);
+        }
+        PhaseTimes.Mark(tag + "sky");
 
         var (skyTop, horizon) = SkyColours(camera);
         if (target is not null) Raylib.BeginTextureMode(target.Texture);
-        else if (scaled) Raylib.BeginTextureMode(_scene);
+        else if (scaled)
+        {
+            Raylib.BeginTextureMode(_scene);
+            _sceneDrawn = true;
+        }
         if (camera.DrawSky)
         {
             DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
@@ -209,12 +245,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             ShadowTexture = _shadow?.DepthTexture ?? default,
             ScreenSize = new Vector2(w, h),
         };
-        foreach (var v in _shaders.All) v.SetScene(_lighting);
+        _shaders.SetScene(_lighting);
 
+        PhaseTimes.Mark(tag + "setup");
         Begin3D(view, proj);
         try
         {
+            PhaseTimes.Mark(tag + "opaque");
             DrawOpaque(camera, texture, frustum, shadows, pos);
+            PhaseTimes.Mark(tag + "lines, sprites, glass");
             DrawLines(camera);
             DrawSprites(camera, pos);
             DrawTransparent(camera, texture, shadows, pos);
@@ -231,6 +270,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             target.LastUsed = _frame;
             texture!.LastRenderedFrame = Math.Max(1, runtime.Time.FrameCount);
         }
+        PhaseTimes.Mark("cameras, other");
     }
 
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
@@ -241,7 +281,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         float scale = Math.Clamp(RenderScale, 0.25f, 1f);
         int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
         int w = Math.Max(1, (int)MathF.Round(ww * scale)), h = Math.Max(1, (int)MathF.Round(wh * scale));
-        if (scale >= 0.999f || ww <= 0 || wh <= 0)
+        if (AntiAliasing && _edgeFilter is null)
+        {
+            _edgeFilter = new EdgeFilter();
+            if (!_edgeFilter.Valid) Log.Warning("The edge filter's shader did not compile; drawing without anti-aliasing.");
+        }
+        if (AntiAliasing && _edgeFilter is { Valid: false }) AntiAliasing = false;
+        if ((scale >= 0.999f && !AntiAliasing) || ww <= 0 || wh <= 0)
         {
             FreeSceneTarget();
             return false;
@@ -262,8 +308,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawSceneTarget()
     {
         var tex = _scene.Texture;
+        var window = new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!_sceneDrawn)
+        {
+            // No camera drew this frame: what the picture holds is an old frame.
+            if (AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        if (AntiAliasing && _edgeFilter is { Valid: true } filter) filter.Draw(tex, window);
         // Render textures are stored bottom row first: the source rectangle flips them.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     private void FreeSceneTarget()
@@ -309,31 +363,93 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---- shadows ----
 
+    /// <summary>
+    /// The sun's shadow map. The level's merged geometry and every caster that has not moved are
+    /// drawn into it and kept in a copy; its frame is snapped to a coarse grid, so it stays the
+    /// same while the camera moves a few metres, and the still casters are drawn again only when
+    /// the frame or those casters change. What moves (the player's car, traffic, something knocked
+    /// over) is drawn over it every frame, after the copy has wiped the last frame's moving
+    /// casters off the texels they covered.
+    /// </summary>
     private void RenderShadows(Vector3 focus, Vector3 sunForward)
     {
         _shadowFrame = _frame;
-        var (view, proj) = _shadow!.Frame(focus, sunForward);
+        var shadow = _shadow!;
+        bool keep = shadow.KeepsStill;
+        var (view, proj) = shadow.Frame(focus, sunForward, keep ? 64 : 1);
         _lightViewProjection = view * proj;
         var frustum = new Frustum(_lightViewProjection);
-        Raylib.BeginTextureMode(_shadow.Target);
-        Rlgl.ClearScreenBuffers();
+
+        // Sort the casters into those that stand still and those that move, and find the texels that
+        // the moving ones cover.
+        var still = new HashCode();
+        still.Add(_lightViewProjection);
+        still.Add(_currentStatics);
+        still.Add(_currentStatics!.RebuildCount);
+        float half = shadow.Size * 0.5f;
+        float texelsPerMetre = half / shadow.Extent;
+        var covered = TexelBox.None;
+        foreach (var r in _dynamic)
+        {
+            if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
+            var world = r.Transform.LocalToWorld;
+            bool moves = _casters.TryGetValue(r, out var seen) && (seen.Moves || seen.World != world);
+            _casters[r] = (world, _frame, moves);
+            if (!moves)
+            {
+                still.Add(r);
+                still.Add((r.FarMesh ?? r.Mesh!).Id);
+                continue;
+            }
+            var (c, radius) = Frustum.Sphere(_meshes.Get(r.FarMesh ?? r.Mesh!).Bounds, world);
+            var ndc = Vector4.Transform(new Vector4(c, 1f), _lightViewProjection);
+            float x = (ndc.X + 1f) * half, y = (ndc.Y + 1f) * half, reach = radius * texelsPerMetre + 2f;
+            covered = covered.Union(new TexelBox((int)MathF.Floor(x - reach), (int)MathF.Floor(y - reach), (int)MathF.Ceiling(x + reach), (int)MathF.Ceiling(y + reach)));
+        }
+        if (_frame % 300 == 0) ForgetCasters();
+
+        int signature = keep ? still.ToHashCode() | 1 : 0;
+        if (signature == 0 || signature != _stillSignature)
+        {
+            _stillSignature = signature;
+            PhaseTimes.Count("still shadow casters drawn");
+            DrawCasters(shadow, view, proj, frustum, still: true, moving: !keep, clear: true);
+            if (keep) shadow.KeepStill();
+        }
+        else if (!_movingDrawn.Empty)
+        {
+            shadow.RestoreStill(_movingDrawn.X0, _movingDrawn.Y0, _movingDrawn.X1, _movingDrawn.Y1);
+        }
+        _movingDrawn = keep ? covered : TexelBox.None;
+        if (keep && !covered.Empty) DrawCasters(shadow, view, proj, frustum, still: false, moving: true, clear: false);
+    }
+
+    private void DrawCasters(ShadowMap map, Matrix4x4 view, Matrix4x4 proj, Frustum frustum, bool still, bool moving, bool clear)
+    {
+        Raylib.BeginTextureMode(map.Target);
+        if (clear) Rlgl.ClearScreenBuffers();
         Begin3D(view, proj);
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var b in _currentStatics!.Batches)
+            if (still)
             {
-                if (!b.CastShadows || IsTransparent(b.Material)) continue;
-                if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
-                foreach (var part in b.Mesh.Parts) Draw(part, _shaders.DepthMaterial, Matrix4x4.Identity);
+                foreach (var b in _currentStatics!.Batches)
+                {
+                    if (!b.CastShadows || IsTransparent(b.Material)) continue;
+                    if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
+                    foreach (var part in b.Mesh.Parts) Draw(part, _shaders.DepthMaterial, Matrix4x4.Identity);
+                }
             }
             foreach (var r in _dynamic)
             {
                 if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
+                bool moves = _casters.TryGetValue(r, out var seen) && seen.Moves;
+                if (moves ? !moving : !still) continue;
                 var gpu = _meshes.Get(r.FarMesh ?? r.Mesh!);
                 var world = r.Transform.LocalToWorld;
-                var (c, radius) = Frustum.Sphere(gpu.Bounds, world);
-                if (!frustum.Sees(c, radius)) continue;
+                var (centre, radius) = Frustum.Sphere(gpu.Bounds, world);
+                if (!frustum.Sees(centre, radius)) continue;
                 foreach (var part in gpu.Parts) Draw(part, _shaders.DepthMaterial, world);
             }
         }
@@ -345,20 +461,31 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>Drops the casters not seen for a while (a level left behind).</summary>
+    private void ForgetCasters()
+    {
+        List<MeshRenderer>? gone = null;
+        foreach (var (r, seen) in _casters)
+            if (_frame - seen.Seen > 120) (gone ??= new()).Add(r);
+        if (gone is not null) foreach (var r in gone) _casters.Remove(r);
+    }
+
+    /// <summary>A rectangle of texels, from (X0, Y0) up to but not including (X1, Y1).</summary>
+    private readonly record struct TexelBox(int X0, int Y0, int X1, int Y1)
+    {
+        public static readonly TexelBox None = new(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+
+        public bool Empty => X1 <= X0 || Y1 <= Y0;
+
+        public TexelBox Union(TexelBox o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    }
+
     // ---- surfaces ----
 
     private void DrawOpaque(Engine.Camera camera, Engine.RenderTexture? into, Frustum frustum, bool shadows, Vector3 eye)
     {
         _transparent.Clear();
-        foreach (var b in _currentStatics!.Batches)
-        {
-            if (!camera.CullingMask.Contains(b.Layer)) continue;
-            var m = b.Material ?? s_defaultMaterial;
-            if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
-            if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
-            var variant = Prepare(m, shadows, into);
-            foreach (var part in b.Mesh.Parts) Draw(part, variant.Material, Matrix4x4.Identity);
-        }
+        _opaque.Clear();
         foreach (var r in _dynamic)
         {
             if (!camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
@@ -368,13 +495,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var world = r.Transform.LocalToWorld;
             var (c, radius) = Frustum.Sphere(gpu.Bounds, world);
             if (!frustum.Sees(c, radius)) continue;
-            if (r.FarMesh is { } far && Vector3.DistanceSquared(c, eye) >= r.FarDistance * r.FarDistance) gpu = _meshes.Get(far);
+            float distance = Vector3.DistanceSquared(c, eye);
             if (IsTransparent(m))
             {
-                _transparent.Add((Vector3.DistanceSquared(c, eye), r, world));
+                _transparent.Add((distance, r, world));
                 continue;
             }
-            DrawRenderer(gpu, m, world, shadows, into);
+            _opaque.Add((distance, r, world));
+        }
+        // Nearest first, the level's merged geometry (the ground above all) after: what a nearer
+        // surface hides fails the depth test before it is shaded.
+        _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (distance, r, world) in _opaque)
+        {
+            var gpu = r.FarMesh is { } far && distance >= r.FarDistance * r.FarDistance ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
+            DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
+        }
+        foreach (var b in _currentStatics!.Batches)
+        {
+            if (!camera.CullingMask.Contains(b.Layer)) continue;
+            var m = b.Material ?? s_defaultMaterial;
+            if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
+            if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
+            var variant = Prepare(m, shadows, into);
+            foreach (var part in b.Mesh.Parts) Draw(part, variant.Material, Matrix4x4.Identity);
         }
     }
 
@@ -419,8 +563,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             t.LastUsed = _frame;
             t.IsReflection = true;
         }
-        var variant = _shaders.Get(shadows, reflect, glass: m.SkyReflection > 0f);
-        variant.SetSurface(m, _textures.Get(m.Texture) ?? TextureLibrary.White, reflection);
+        var albedo = _textures.Get(m.Texture);
+        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f);
+        variant.SetSurface(m, albedo ?? TextureLibrary.White, reflection);
         return variant;
     }
 
@@ -635,6 +780,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
         FreeSceneTarget();
+        _edgeFilter?.Dispose();
         _shadow?.Dispose();
         _interface.Dispose();
         _textures.Dispose();

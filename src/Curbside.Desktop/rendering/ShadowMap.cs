@@ -28,6 +28,16 @@ internal sealed partial class ShadowMap : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void GlTexParameteri(uint target, uint name, int value);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glCopyImageSubData")]
+    private static partial void GlCopyImageSubData(uint source, uint sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ,
+        uint destination, uint destinationTarget, int destinationLevel, int destinationX, int destinationY, int destinationZ, int width, int height, int depth);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static partial void GlGetIntegerv(uint name, out int value);
+
+    private const uint GlMajorVersion = 0x821B;
+    private const uint GlMinorVersion = 0x821C;
+
     public ShadowMap(int size)
     {
         Size = size;
@@ -41,6 +51,55 @@ internal sealed partial class ShadowMap : IDisposable
         _target.Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 };
         _target.Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
         HardwareCompare = Valid && EnableComparison(depth);
+        if (Valid && CanCopy())
+        {
+            _still = Rlgl.LoadTextureDepth(size, size, false);
+            if (_still == 0) Engine.Log.Warning("The shadow map's copy of its still casters could not be made; every caster is drawn every frame.");
+        }
+    }
+
+    // A copy of the map with only the casters that stand still, to wipe moving casters off the map.
+    private uint _still;
+
+    /// <summary>
+    /// True when the map keeps a copy of its still casters: moving casters can then be drawn over
+    /// it every frame and wiped off again, instead of the whole map being drawn anew.
+    /// </summary>
+    public bool KeepsStill => _still != 0;
+
+    /// <summary>Saves the whole map as the picture of what stands still.</summary>
+    public void KeepStill() => Copy(_target.Depth.Id, _still, 0, 0, Size, Size);
+
+    /// <summary>Puts back the still picture over a rectangle of texels, wiping what moved there.</summary>
+    public void RestoreStill(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Max(0, x0);
+        y0 = Math.Max(0, y0);
+        x1 = Math.Min(Size, x1);
+        y1 = Math.Min(Size, y1);
+        if (x1 > x0 && y1 > y0) Copy(_still, _target.Depth.Id, x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static void Copy(uint from, uint to, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlCopyImageSubData(from, GlTexture2D, 0, x, y, 0, to, GlTexture2D, 0, x, y, 0, w, h, 1);
+    }
+
+    /// <summary>Copying between textures is core from GL 4.3 on.</summary>
+    private static bool CanCopy()
+    {
+        if (Environment.GetEnvironmentVariable("CURBSIDE_SHADOW_COPY") == "0") return false;
+        try
+        {
+            GlGetIntegerv(GlMajorVersion, out int major);
+            GlGetIntegerv(GlMinorVersion, out int minor);
+            return major > 4 || (major == 4 && minor >= 3);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
@@ -82,26 +141,45 @@ internal sealed partial class ShadowMap : IDisposable
     public float Extent { get; set; } = 32f;
 
     /// <summary>
-    /// The sun's view and projection for an area centred on <paramref name="focus"/>, snapped to
-    /// whole texels so that shadow edges do not crawl while the camera moves.
+    /// The sun's view and projection for an area centred near <paramref name="focus"/>. The
+    /// centre is snapped to a grid of <paramref name="step"/> texels across the sun and eight
+    /// metres along it, so shadow edges do not crawl while the camera moves, and (with a coarse
+    /// step) the frame stays exactly the same while the camera moves a little.
     /// </summary>
-    public (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward)
+    public (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward, int step = 1) => Frame(focus, sunForward, Extent, Size, step);
+
+    /// <summary>The frame of a map of <paramref name="size"/> texels covering twice <paramref name="extent"/> metres a side.</summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection) Frame(Vector3 focus, Vector3 sunForward, float extent, int size, int step)
+    {
+        var rotation = SunRotation(sunForward);
+        // Snapped in the sun's own axes, measured from the world's origin.
+        var axes = Space.View(Vector3.Zero, rotation);
+        var f = Vector3.Transform(focus, axes);
+        float grid = Math.Max(1, step) * 2f * extent / size;
+        const float depthGrid = 8f;
+        var snapped = new Vector3(MathF.Round(f.X / grid) * grid, MathF.Round(f.Y / grid) * grid, MathF.Round(f.Z / depthGrid) * depthGrid);
+        Matrix4x4.Invert(axes, out var toWorld);
+        var centre = Vector3.Transform(snapped, toWorld);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var view = Space.View(centre - forward * Back, rotation);
+        return (view, Space.Orthographic(-extent, extent, -extent, extent, 1f, Back * 2f));
+    }
+
+    /// <summary>The sun's rotation for a light shining along <paramref name="sunForward"/>.</summary>
+    public static Quaternion SunRotation(Vector3 sunForward)
     {
         var forward = Vector3.Normalize(sunForward);
         var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var rotation = Engine.Rotation.LookRotation(forward, up);
-        const float back = 120f;
-        var view = Space.View(focus - forward * back, rotation);
-        var f = Vector3.Transform(focus, view);
-        float texel = 2f * Extent / Size;
-        float cx = MathF.Round(f.X / texel) * texel, cy = MathF.Round(f.Y / texel) * texel;
-        var projection = Space.Orthographic(cx - Extent, cx + Extent, cy - Extent, cy + Extent, 1f, back * 2f);
-        return (view, projection);
+        return Engine.Rotation.LookRotation(forward, up);
     }
+
+    private const float Back = 120f;
 
     public void Dispose()
     {
         if (_target.Depth.Id != 0) Rlgl.UnloadTexture(_target.Depth.Id);
+        if (_still != 0) Rlgl.UnloadTexture(_still);
+        _still = 0;
         if (_target.Id != 0) Rlgl.UnloadFramebuffer(_target.Id);
         _target = default;
     }

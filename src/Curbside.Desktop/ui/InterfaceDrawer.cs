@@ -100,7 +100,7 @@ internal sealed class InterfaceDrawer : IDisposable
         foreach (var (r, label) in buttons)
         {
             var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            Raylib.DrawRectangleRounded(rect, 0.25f, 6, new Raylib_cs.Color(30, 34, 40, 215));
+            DrawRounded(rect, 0.125f * MathF.Min(rect.Width, rect.Height), new Raylib_cs.Color(30, 34, 40, 215));
             Raylib.DrawRectangleRoundedLinesEx(rect, 0.25f, 6, 1.5f, new Raylib_cs.Color(255, 255, 255, 120));
             float size = Math.Clamp(r.Height * 0.5f, 10f, 40f);
             var font = _fonts.Pick(false, size);
@@ -168,11 +168,81 @@ internal sealed class InterfaceDrawer : IDisposable
         {
             float scale = v.Length() / Math.Max(1e-3f, rect.Size.Y);
             var r = new Rectangle(origin.X + u.X * s0, origin.Y + v.Y * t1, u.X * (s1 - s0), -v.Y * (t1 - t0));
-            float roundness = Math.Clamp(2f * image.CornerRadius * scale / Math.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
-            Raylib.DrawRectangleRounded(r, roundness, 8, colour);
+            DrawRounded(r, image.CornerRadius * scale, colour);
             return;
         }
         DrawQuad(quad, s0, s1, t0, t1, texture, uv, colour);
+    }
+
+    /// <summary>
+    /// A filled rounded rectangle with smooth curves: the flat cross between the corners, and each
+    /// corner a quarter disc from a picture with a soft edge (the window has no multisampling to
+    /// smooth polygon edges).
+    /// </summary>
+    private void DrawRounded(Rectangle r, float radius, Raylib_cs.Color c)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius < 1f)
+        {
+            Raylib.DrawRectangleRec(r, c);
+            return;
+        }
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        Flat(x0 + radius, y0, x1 - radius, y1, c);
+        Flat(x0, y0 + radius, x0 + radius, y1 - radius, c);
+        Flat(x1 - radius, y0 + radius, x1, y1 - radius, c);
+        _corner ??= CornerTexture();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_corner.Value.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(x0 + radius, y0 + radius, -radius, -radius);
+        Corner(x0 + radius, y1 - radius, -radius, radius);
+        Corner(x1 - radius, y1 - radius, radius, radius);
+        Corner(x1 - radius, y0 + radius, radius, -radius);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Flat(float ax, float ay, float bx, float by, Raylib_cs.Color c)
+        {
+            if (bx - ax > 0f && by - ay > 0f) Raylib.DrawRectangleRec(new Rectangle(ax, ay, bx - ax, by - ay), c);
+        }
+
+        // The corner's quarter disc about (cx, cy), reaching dx and dy away; the picture's disc is
+        // centred on its lower left corner (u 0, v 1).
+        static void Corner(float cx, float cy, float dx, float dy)
+        {
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex2f(cx, cy);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(cx, cy + dy);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex2f(cx + dx, cy + dy);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex2f(cx + dx, cy);
+        }
+    }
+
+    private Texture2D? _corner;
+
+    /// <summary>
+    /// A white quarter disc, centred on the lower left corner and reaching the far edges, with a
+    /// soft edge. Its smaller sizes are made here, not by the GL: a software GL compiles its
+    /// own mipmap shaders on first use, which would hold up the game's first frame.
+    /// </summary>
+    private static unsafe Texture2D CornerTexture()
+    {
+        var p = new Pixels(64, 64);
+        p.Clear(new Vector4(1f, 1f, 1f, 0f));
+        p.Fill(q => Vector2.Distance(q, new Vector2(-1f, -1f)) - 2f, Vector4.One);
+        var image = Raylib.GenImageColor(p.Width, p.Height, Raylib_cs.Color.Blank);
+        byte[] rgba = p.ToRgba();
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, (nint)image.Data, rgba.Length);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c)
@@ -303,6 +373,8 @@ internal sealed class InterfaceDrawer : IDisposable
 
     public void Dispose()
     {
+        if (_corner is { } corner) Raylib.UnloadTexture(corner);
+        _corner = null;
     }
 
     private readonly record struct UvRect(float U0, float V0, float U1, float V1);

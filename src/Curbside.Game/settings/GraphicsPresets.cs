@@ -12,8 +12,8 @@ public enum QualityPreset
 /// What each quality preset sets, chosen from frame costs measured with --bench on a software
 /// renderer (llvmpipe) at 1280×720, presets side by side and interleaved: against a frame with
 /// no anti-aliasing, shadows or reflections, the 1024² shadow map costs about 1.5× (the pass and
-/// the filtered reads in every lit pixel), the 2048² map 1.8×, 4× MSAA 2.2×, all of it together
-/// 2.5×; drawing the scene at 75 % or 50 % of the window's size saved little or nothing (the
+/// the filtered reads in every lit pixel), the 2048² map 1.8×, 4× MSAA (the anti-aliasing of the
+/// time) 2.2×, all of it together 2.5×; drawing the scene at 75 % or 50 % of the window's size saved little or nothing (the
 /// frame's fixed costs are at full size), so no preset lowers the render scale. Only the cheapest
 /// kept 60 frames per second there, so a fresh install starts on it.
 /// </summary>

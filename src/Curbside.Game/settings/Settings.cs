@@ -18,7 +18,7 @@ public static class Settings
 
     public static readonly Setting Quality = new(Prefix + "Quality", SettingGroup.Graphics, "Quality", (int)GraphicsPresets.Default, 0, 3,
         Choices: new[] { "Low", "Medium", "High", "Custom" });
-    public static readonly Setting AntiAliasing = new(Prefix + "AntiAliasing", SettingGroup.Graphics, "Anti-aliasing (next start)", PresetDefault(0), 0, 1, Choices: new[] { "Off", "4x MSAA" });
+    public static readonly Setting AntiAliasing = new(Prefix + "AntiAliasing", SettingGroup.Graphics, "Anti-aliasing", PresetDefault(0), 0, 1, Choices: new[] { "Off", "Edge filter" });
     public static readonly Setting Shadows = Flag("Shadows", SettingGroup.Graphics, "Shadows", PresetDefault(1) == 1);
     public static readonly Setting ShadowResolution = new(Prefix + "ShadowResolution", SettingGroup.Graphics, "Shadow resolution", PresetDefault(2), 0, 3,
         Choices: new[] { "512", "1024", "2048", "4096" });

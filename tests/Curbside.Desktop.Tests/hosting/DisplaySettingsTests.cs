@@ -22,7 +22,7 @@ public sealed class DisplaySettingsTests
         s.Set(Settings.ShadowResolution, 2);
 
         var d = DisplaySettings.Of(s, noShadows, msaaVariable);
-        Assert.Equal(msaa, d.Msaa);
+        Assert.Equal(msaa, d.AntiAliasing);
         Assert.Equal(shadowMap, d.ShadowMapSize);
         Assert.Equal(storedMsaa, prefs.GetInt(Settings.AntiAliasing.Key));
         Assert.Equal(storedShadows, prefs.GetInt(Settings.Shadows.Key));

@@ -63,4 +63,42 @@ public sealed class GeometryTests
         Assert.False(f.Sees(new Vector3(0, 0, 400), 1));
         Assert.True(f.Sees(new Vector3(0, 0, -0.5f), 2));
     }
+
+    [Fact]
+    public void TheShadowFrameHoldsStillForSmallMovesAndStepsByWholeTexels()
+    {
+        var sun = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+        const float extent = 32f;
+        const int size = 2048, step = 64; // a step of 2 m
+        Matrix4x4 Frame(Vector3 focus)
+        {
+            var (view, projection) = ShadowMap.Frame(focus, sun, extent, size, step);
+            return view * projection;
+        }
+        var start = new Vector3(3.1f, 0f, 7.4f);
+        var here = Frame(start);
+        // A few centimetres anywhere keep the very same frame, so the still casters need not be drawn again.
+        foreach (var nudge in new[] { new Vector3(0.04f, 0f, 0f), new Vector3(0f, 0.05f, 0f), new Vector3(0f, 0f, -0.03f) })
+            Assert.Equal(here, Frame(start + nudge));
+
+        // Farther, the frame follows, still centred on the focus within a step, and a point on the
+        // ground falls at the same place within its texel (whole-texel steps: no crawling edges).
+        var texel = 2f * extent / size;
+        var ground = new Vector3(-5.3f, 0f, 11.9f);
+        foreach (var move in new[] { new Vector3(7f, 0f, 0f), new Vector3(-3f, 0f, 15f), new Vector3(0.5f, 0f, -9f) })
+        {
+            var there = Frame(start + move);
+            Assert.NotEqual(here, there);
+            var centre = Vector4.Transform(new Vector4(start + move, 1f), there);
+            Assert.True(MathF.Abs(centre.X) * extent <= step * texel && MathF.Abs(centre.Y) * extent <= step * texel, $"focus at {centre}");
+            float Within(Matrix4x4 frame, int axis)
+            {
+                var p = Vector4.Transform(new Vector4(ground, 1f), frame);
+                float t = ((axis == 0 ? p.X : p.Y) + 1f) * size * 0.5f;
+                return t - MathF.Floor(t);
+            }
+            Assert.Equal(Within(here, 0), Within(there, 0), 0.02f);
+            Assert.Equal(Within(here, 1), Within(there, 1), 0.02f);
+        }
+    }
 }

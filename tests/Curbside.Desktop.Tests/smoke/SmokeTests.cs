@@ -84,6 +84,26 @@ public sealed class SmokeTests : IDisposable
         string shot = Path.Combine(_dir, "level.png");
         var r = DesktopProcess.Run(new[] { "--level", "1", "--frames", "90", "--screenshot", shot, "--data-dir", _dir }, window: true);
         Assert.True(r.ExitCode is 0 or 1, r.Stderr);
+        AssertLevelOneInView(shot);
+    }
+
+    // The High preset draws the scene into a picture of its own (shadows kept between frames, the
+    // edge filter on the way to the window): the same scene must come out of it.
+    [DisplayFact]
+    public void OnTheHighPresetTheLevelStillShowsThroughTheEdgeFilter()
+    {
+        File.WriteAllText(Path.Combine(_dir, "preferences.json"), """
+            { "version": 1, "ints": { "Settings.Quality": 2, "Settings.AntiAliasing": 1, "Settings.Shadows": 1,
+              "Settings.ShadowResolution": 2, "Settings.Reflections": 1, "Settings.RenderScale": 100 }, "strings": {} }
+            """);
+        string shot = Path.Combine(_dir, "level-high.png");
+        var r = DesktopProcess.Run(new[] { "--level", "1", "--frames", "90", "--screenshot", shot, "--data-dir", _dir }, window: true);
+        Assert.True(r.ExitCode is 0 or 1, r.Stderr);
+        AssertLevelOneInView(shot);
+    }
+
+    private static void AssertLevelOneInView(string shot)
+    {
         var png = Png.Read(shot);
         int Count(Func<(byte R, byte G, byte B), bool> colour, float x0, float x1, float y0, float y1)
         {

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// The anti-aliasing of the 3D picture: the scene is drawn into a texture without multisampling
+/// and copied to the window through a filter that finds edges by their contrast in brightness
+/// and blends each pixel with its neighbours along the edge, not across it. On a software GL it
+/// costs a fraction of 4× multisampling (which pays for four depth and colour samples in every
+/// pass), and it also smooths the stair-steps inside a surface that multisampling leaves, such
+/// as the stripes of a hatched bay. Flat areas keep their pixels as they are.
+/// </summary>
+internal sealed class EdgeFilter : IDisposable
+{
+    private const string Fragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        #ifndef ONE_TO_ONE
+        uniform vec2 texel;
+        #endif
+
+        float brightness(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+        #ifdef ONE_TO_ONE
+            // The picture's texels are the window's pixels: read them whole, without filtering.
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec2 texel = 1.0 / vec2(last + 1);
+            vec2 uv = gl_FragCoord.xy * texel;
+            vec3 centre = texelFetch(texture0, at, 0).rgb;
+            float nw = brightness(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float ne = brightness(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            float sw = brightness(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float se = brightness(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
+        #else
+            vec2 uv = fragTexCoord;
+            vec3 centre = texture(texture0, uv).rgb;
+            float nw = brightness(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float ne = brightness(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float sw = brightness(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float se = brightness(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+        #endif
+            float m = brightness(centre);
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+
+            // The edge runs across the brightness gradient; stretch the step so that the shorter
+            // side is a texel long (shallow edges need a longer reach), at most four texels.
+            vec2 across = vec2((ne + se) - (nw + sw), (nw + ne) - (sw + se));
+            vec2 along = vec2(across.y, -across.x);
+            float soften = max((nw + ne + sw + se) * 0.03, 0.008);
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + soften), vec2(-4.0), vec2(4.0)) * texel;
+
+            vec3 smoothed = 0.5 * (texture(texture0, uv - along * 0.25).rgb + texture(texture0, uv + along * 0.25).rgb);
+            // Low contrast is a surface's own detail, not an edge: it stays sharp.
+            float edge = smoothstep(0.04, 0.1, hi - lo);
+            finalColor = vec4(mix(centre, smoothed, edge), 1.0);
+        }
+        """;
+
+    // The picture at the window's size, read texel for texel; and a picture of another size (a lower render scale).
+    private readonly Shader _oneToOne, _scaled;
+    private readonly int _texel;
+
+    public EdgeFilter()
+    {
+        _oneToOne = Raylib.LoadShaderFromMemory(null, "#version 330\n#define ONE_TO_ONE\n" + Fragment);
+        _scaled = Raylib.LoadShaderFromMemory(null, "#version 330\n" + Fragment);
+        Valid = IsValid(_oneToOne) && IsValid(_scaled);
+        _texel = Raylib.GetShaderLocation(_scaled, "texel");
+    }
+
+    private static bool IsValid(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
+
+    public bool Valid { get; }
+
+    /// <summary>Draws <paramref name="picture"/> (a render texture's colour, stored bottom row first) over <paramref name="window"/>, filtered.</summary>
+    public void Draw(Texture2D picture, Rectangle window)
+    {
+        // Every pixel is written opaque: blending would only read the window for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        bool oneToOne = picture.Width == (int)window.Width && picture.Height == (int)window.Height;
+        var shader = oneToOne ? _oneToOne : _scaled;
+        Raylib.BeginShaderMode(shader);
+        if (!oneToOne) Raylib.SetShaderValue(shader, _texel, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        if (IsValid(_oneToOne)) Raylib.UnloadShader(_oneToOne);
+        if (IsValid(_scaled)) Raylib.UnloadShader(_scaled);
+    }
+}

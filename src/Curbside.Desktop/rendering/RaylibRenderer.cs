@@ -217,13 +217,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         PhaseTimes.Mark(tag + "sky");
 
         var (skyTop, horizon) = SkyColours(camera);
-        if (target is null) _windowViewProjection = viewProj;
-        bool clipped = false;
-        if (target is not null)
-        {
-            Raylib.BeginTextureMode(target.Texture);
-            clipped = target.IsReflection && ClipToReflectingSurfaces(texture!, w, h);
-        }
+        if (target is not null) Raylib.BeginTextureMode(target.Texture);
         else if (scaled)
         {
             Raylib.BeginTextureMode(_scene);
@@ -267,7 +261,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         finally
         {
             End3D();
-            if (clipped) Rlgl.DisableScissorTest();
         }
 
         if (scaled) Raylib.EndTextureMode();
@@ -281,47 +274,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
-    private Matrix4x4? _windowViewProjection;
-
-    /// <summary>
-    /// Limits a reflection's drawing to the part of its texture that the surfaces showing it can
-    /// read: those surfaces sample it at their own place on the window, mirrored left to right, so
-    /// what the mirror would draw above the floor's far edge (or beside it) never shows. A margin
-    /// keeps the picture whole while the camera moves on before the next redraw. False when the
-    /// whole texture is drawn.
-    /// </summary>
-    private bool ClipToReflectingSurfaces(Engine.RenderTexture texture, int w, int h)
-    {
-        if (_windowViewProjection is not { } viewProj) return false;
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        bool any = false;
-        foreach (var r in _dynamic)
-        {
-            if (!ReferenceEquals(r.SharedMaterial?.Reflection, texture)) continue;
-            if (!Frustum.ScreenBox(_meshes.Get(r.Mesh!).Bounds, r.Transform.LocalToWorld, viewProj, out var a, out var b)) continue;
-            (min, max, any) = (Vector2.Min(min, a), Vector2.Max(max, b), true);
-        }
-        foreach (var batch in _currentStatics!.Batches)
-        {
-            if (!ReferenceEquals(batch.Material?.Reflection, texture)) continue;
-            if (!Frustum.ScreenBox(batch.Mesh.Bounds, Matrix4x4.Identity, viewProj, out var a, out var b)) continue;
-            (min, max, any) = (Vector2.Min(min, a), Vector2.Max(max, b), true);
-        }
-        if (!any) return false;
-        const float margin = 0.1f; // of the screen's half extent, in device coordinates
-        min -= new Vector2(margin);
-        max += new Vector2(margin);
-        // Device x runs left to right on the window and right to left in the mirror's picture.
-        int x0 = Math.Clamp((int)MathF.Floor((1f - max.X) * 0.5f * w), 0, w);
-        int x1 = Math.Clamp((int)MathF.Ceiling((1f - min.X) * 0.5f * w), 0, w);
-        int y0 = Math.Clamp((int)MathF.Floor((min.Y + 1f) * 0.5f * h), 0, h);
-        int y1 = Math.Clamp((int)MathF.Ceiling((max.Y + 1f) * 0.5f * h), 0, h);
-        if (x0 == 0 && y0 == 0 && x1 == w && y1 == h) return false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        return true;
-    }
 
     /// <summary>Makes (or remakes, for a new window size) the smaller picture the scene is drawn into; false when the scene goes straight to the window.</summary>
     private bool PrepareSceneTarget()

@@ -65,29 +65,6 @@ public sealed class GeometryTests
     }
 
     [Fact]
-    public void AFloorRunningOnBehindTheCameraCoversOnlyTheScreenBelowItsFarEdge()
-    {
-        var vp = Space.View(Vector3.Zero, Quaternion.Identity) * Space.Perspective(60, 16f / 9f, 0.3f, 200);
-        var floor = new Bounds3(new Vector3(-20, -1.5f, -50), new Vector3(20, -1.5f, 50));
-        Assert.True(Frustum.ScreenBox(floor, Matrix4x4.Identity, vp, out var min, out var max));
-        // Its far edge, 50 m ahead and 1.5 m down, sets the top; the part under the camera fills the bottom and both sides.
-        var far = Vector4.Transform(new Vector4(0, -1.5f, 50, 1), vp);
-        Assert.Equal(far.Y / far.W, max.Y, 3);
-        Assert.True(max.Y < 0);
-        Assert.Equal(new Vector2(-1, -1), min);
-        Assert.Equal(1f, max.X);
-
-        // Wholly behind the camera: nowhere on screen. Moved in front by a world matrix: the projected corners.
-        var behind = new Bounds3(new Vector3(-1, -1, -10), new Vector3(1, 1, -5));
-        Assert.False(Frustum.ScreenBox(behind, Matrix4x4.Identity, vp, out _, out _));
-        Assert.True(Frustum.ScreenBox(behind, Matrix4x4.CreateTranslation(0, 0, 20), vp, out min, out max));
-        var corner = Vector4.Transform(new Vector4(1, 1, 10, 1), vp);
-        Assert.Equal(corner.X / corner.W, max.X, 4);
-        Assert.Equal(corner.Y / corner.W, max.Y, 4);
-        Assert.Equal(-max, min);
-    }
-
-    [Fact]
     public void TheShadowFrameHoldsStillForSmallMovesAndStepsByWholeTexels()
     {
         var sun = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));

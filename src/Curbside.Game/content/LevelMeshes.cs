@@ -111,6 +111,16 @@ public static class LevelMeshes
     /// <summary>A tapering pole standing on the origin: its side wall only.</summary>
     private static Mesh Pole(int sides, float bottom, float top, float height)
     {
+        var (v, n, uv, idx) = TaperedWall(sides, bottom, top, height);
+        return new Mesh("pole", v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
+    }
+
+    /// <summary>
+    /// The side wall of a round shape narrowing from <paramref name="bottom"/> to <paramref name="top"/>
+    /// radius over <paramref name="height"/>: a bottom and a top vertex per step round, in that order.
+    /// </summary>
+    private static (List<Vector3> V, List<Vector3> N, List<Vector2> Uv, List<int> Idx) TaperedWall(int sides, float bottom, float top, float height)
+    {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
@@ -129,7 +139,7 @@ public static class LevelMeshes
             int b = i * 2;
             idx.AddRange(new[] { b, b + 1, b + 3, b, b + 3, b + 2 });
         }
-        return new Mesh("pole", v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
+        return (v, n, uv, idx);
     }
 
     private static Mesh MakeTrunk(int sides)
@@ -141,24 +151,7 @@ public static class LevelMeshes
 
     private static Mesh MakeCone(float bottom, float top, float height, int segments)
     {
-        var v = new List<Vector3>();
-        var n = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var idx = new List<int>();
-        float slope = (bottom - top) / height;
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = i / (float)segments * MathF.Tau;
-            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var normal = Vector3.Normalize(dir + new Vector3(0, slope, 0));
-            v.Add(dir * bottom); n.Add(normal); uv.Add(new Vector2(i / (float)segments, 0));
-            v.Add(dir * top + new Vector3(0, height, 0)); n.Add(normal); uv.Add(new Vector2(i / (float)segments, 1));
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            int b = i * 2;
-            idx.AddRange(new[] { b, b + 1, b + 3, b, b + 3, b + 2 });
-        }
+        var (v, n, uv, idx) = TaperedWall(segments, bottom, top, height);
         // The flat top, with vertices of its own facing up, wound to face outwards.
         int c = v.Count;
         v.Add(new Vector3(0, height, 0)); n.Add(Vector3.UnitY); uv.Add(new Vector2(0.5f, 1));

@@ -10,11 +10,7 @@ public sealed class HazardWiringTests
     {
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
         var rt = host.Runtime;
-        CurbsideGame.Register(rt);
-        var helper = rt.Build(() => rt.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = level;
-        rt.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(host, level);
         host.RunFrames(3);
         return (host, GameplayScene.Current(rt)!);
     }

@@ -9,11 +9,7 @@ public sealed class SensorDisplayTests
     private static (HeadlessHost Host, GameplayScene.Parts Scene) Boot(PreferencesStore? prefs = null)
     {
         var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs ?? PreferencesStore.InMemory() });
-        CurbsideGame.Register(host.Runtime);
-        var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = 1;
-        host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(host, 1);
         host.RunFrames(3);
         return (host, GameplayScene.Current(host.Runtime)!);
     }

@@ -11,11 +11,7 @@ public sealed class DrivingKeysTests : IDisposable
     public DrivingKeysTests()
     {
         _host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
-        CurbsideGame.Register(_host.Runtime);
-        var helper = _host.Runtime.Build(() => _host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = 1;
-        _host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(_host, 1);
         _host.RunFrames(3);
     }
 

@@ -8,11 +8,7 @@ public sealed class GameplaySceneTests
     private static (HeadlessHost Host, GameplayScene.Parts Scene) Boot(int level = 1)
     {
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
-        CurbsideGame.Register(host.Runtime);
-        var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = level;
-        host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(host, level);
         host.RunFrames(3); // scene start, controls shown, controls started
         return (host, GameplayScene.Current(host.Runtime)!);
     }

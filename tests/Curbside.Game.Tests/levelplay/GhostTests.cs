@@ -112,11 +112,7 @@ public sealed class GhostTests : IDisposable
         if (setting is int s) prefs.SetInt(GhostStore.SettingKey, s);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
         var rt = host.Runtime;
-        CurbsideGame.Register(rt);
-        var helper = rt.Build(() => rt.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = 1;
-        rt.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(host, 1);
         var path = new List<Vector3>();
         ghostPath = new List<Vector3>();
         ghostShown = false;

@@ -20,11 +20,7 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
         prefs.SetInt("Controller", 2);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
         var rt = host.Runtime;
-        CurbsideGame.Register(rt);
-        var helper = rt.Build(() => rt.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = level;
-        rt.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(host, level);
         host.RunFrames(3);
         double start = rt.Time.Time;
 
@@ -45,11 +41,7 @@ public sealed record LevelDrive(int Level, bool Complete, bool Crashed, bool Stu
         prefs.SetInt("Controller", controlMode);
         using var host = new HeadlessHost(new RuntimeOptions { Preferences = prefs });
         var rt = host.Runtime;
-        CurbsideGame.Register(rt);
-        var helper = rt.Build(() => rt.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = level;
-        rt.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(host, level);
         host.RunFrame();
         double start = rt.Time.Time - host.FrameTime;
 

@@ -225,11 +225,7 @@ public sealed class ScreenLayoutTests
     {
         var platform = new NullPlatform { ScreenWidth = width, ScreenHeight = height };
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory(), Platform = platform });
-        CurbsideGame.Register(host.Runtime);
-        var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = 1;
-        host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(host, 1);
         host.RunFrames(3);
         return host;
     }

@@ -132,11 +132,7 @@ public sealed class SettingsScreenTests
     public void ThePausePanelOpensTheScreenAndEscLeavesTheLevelPaused()
     {
         var host = new HeadlessHost(new RuntimeOptions { Preferences = PreferencesStore.InMemory() });
-        CurbsideGame.Register(host.Runtime);
-        var helper = host.Runtime.Build(() => host.Runtime.CreateObject("Global").AddComponent<Global_Helper>());
-        helper.totalLevels = GameplayScene.TotalLevels;
-        helper.LevelToLoad = 1;
-        host.Runtime.Scenes.Load(CurbsideGame.GameplayScene);
+        GameplayBoot.Load(host, 1);
         host.RunFrames(3);
         var scene = GameplayScene.Current(host.Runtime)!;
 

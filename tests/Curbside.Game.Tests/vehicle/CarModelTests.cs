@@ -68,17 +68,7 @@ public sealed class CarModelTests
         Assert.Equal(size.Y, mesh.Bounds.Size.Y, 3);
         Assert.InRange(mesh.Bounds.Size.X, size.X * taperX - 1e-3f, size.X + 1e-3f);
         Assert.InRange(mesh.Bounds.Size.Z, size.Z * taperZ - 1e-3f, size.Z + MathF.Abs(slant) + 1e-3f);
-        // Every triangle winds the way its normals face (the renderer culls the other side).
-        for (int i = 0; i < mesh.Indices.Length; i += 3)
-        {
-            var a = mesh.Vertices[mesh.Indices[i]];
-            var b = mesh.Vertices[mesh.Indices[i + 1]];
-            var c = mesh.Vertices[mesh.Indices[i + 2]];
-            var face = System.Numerics.Vector3.Cross(b - a, c - a);
-            if (face.LengthSquared() < 1e-12f) continue;
-            var n = mesh.Normals[mesh.Indices[i]] + mesh.Normals[mesh.Indices[i + 1]] + mesh.Normals[mesh.Indices[i + 2]];
-            Assert.True(System.Numerics.Vector3.Dot(face, n) < 0f, $"triangle {i / 3} winds against its normals");
-        }
+        AssertFacesOutwards(mesh);
         var top = mesh.Vertices.Where(v => v.Y > size.Y / 2 - 1e-3f).ToArray();
         Assert.InRange(top.Max(v => v.X) - top.Min(v => v.X), 0f, size.X * taperX + 1e-3f);
     }

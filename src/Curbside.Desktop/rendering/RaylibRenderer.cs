@@ -24,6 +24,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private StaticBatches? _currentStatics;
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
+    private readonly InterfaceCache _interfaceCache = new();
     private readonly SaveNotice _saveNotice;
     private ShadowMap? _shadow;
     // Every shadow caster's pose when last seen, and whether it has moved since the level began.
@@ -147,14 +148,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 RenderCamera(runtime, cam);
                 runtime.RaiseAfterRender(cam);
             }
-            PhaseTimes.Mark("picture to window (edge filter)");
-            if (_toScene) DrawSceneTarget();
-            _toScene = false;
             PhaseTimes.Mark("interface layout");
             runtime.Interface.Layout();
             runtime.Interface.DrawList(_drawList);
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            // The edge filter writes every pixel of the window: the interface's still graphics ride
+            // along in that pass from their picture, drawn anew only when they change.
+            PhaseTimes.Mark("interface picture");
+            bool overlay = _toScene && _sceneDrawn && AntiAliasing && _edgeFilter is { Valid: true }
+                && _interfaceCache.Prepare(_drawList, _frame, width, height, _interface, runtime.Interface.ColourFilter);
+            PhaseTimes.Mark("picture to window (edge filter)");
+            if (_toScene) DrawSceneTarget(overlay ? _interfaceCache.Picture : null);
+            _toScene = false;
             PhaseTimes.Mark("interface draw");
-            _interface.Draw(_drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
+            _interface.Draw(overlay ? _interfaceCache.Live : _drawList, width, height, runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);
@@ -309,7 +316,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return true;
     }
 
-    private void DrawSceneTarget()
+    private void DrawSceneTarget(Texture2D? overlay)
     {
         var tex = _scene.Texture;
         var window = new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -319,7 +326,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        if (AntiAliasing && _edgeFilter is { Valid: true } filter) filter.Draw(tex, window);
+        if (AntiAliasing && _edgeFilter is { Valid: true } filter) filter.Draw(tex, window, overlay);
         // Render textures are stored bottom row first: the source rectangle flips them.
         else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
@@ -790,6 +797,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         FreeSceneTarget();
         _edgeFilter?.Dispose();
         _shadow?.Dispose();
+        _interfaceCache.Dispose();
         _interface.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

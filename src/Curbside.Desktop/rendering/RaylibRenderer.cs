@@ -20,6 +20,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     // A second world shown by a camera of the first (a replay) keeps merged batches of its own, so
     // drawing both in one frame rebuilds neither.
     private readonly StaticBatches _otherStatics = new();
+    // Movable renderers that keep still, merged while they do (the main world's only).
+    private readonly StillBatches _still = new();
+    private bool _mergeStill;
     private Runtime? _staticsRuntime;
     private StaticBatches? _currentStatics;
     private readonly TextureLibrary _textures;
@@ -354,6 +357,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _staticsRuntime ??= runtime;
         _currentStatics = ReferenceEquals(_staticsRuntime, runtime) ? _statics : _otherStatics;
         _currentStatics.Update(_static);
+        _mergeStill = ReferenceEquals(_currentStatics, _statics);
+        if (_mergeStill) _still.Update(_dynamic, runtime.Time.FrameCount);
         _sprites.Clear();
         var sprites = runtime.ComponentsOfType<SpriteRenderer>();
         for (int i = 0; i < sprites.Count; i++)
@@ -500,6 +505,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var r in _dynamic)
         {
             if (!camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
+            if (_mergeStill && _still.Holds(r)) continue;
             var m = r.SharedMaterial ?? s_defaultMaterial;
             if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
             var gpu = _meshes.Get(r.Mesh!);
@@ -522,7 +528,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var gpu = r.FarMesh is { } far && distance * _farZoomSquared >= r.FarDistance * r.FarDistance ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
             DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
         }
-        foreach (var b in _currentStatics!.Batches)
+        if (_mergeStill) DrawBatches(_still.Batches, camera, into, frustum, shadows);
+        DrawBatches(_currentStatics!.Batches, camera, into, frustum, shadows);
+    }
+
+    private void DrawBatches(IReadOnlyList<StaticBatches.Batch> batches, Engine.Camera camera, Engine.RenderTexture? into, Frustum frustum, bool shadows)
+    {
+        foreach (var b in batches)
         {
             if (!camera.CullingMask.Contains(b.Layer)) continue;
             var m = b.Material ?? s_defaultMaterial;
@@ -791,6 +803,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _statics.Dispose();
         _otherStatics.Dispose();
+        _still.Dispose();
         _meshes.Dispose();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();

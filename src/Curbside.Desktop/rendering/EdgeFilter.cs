@@ -97,23 +97,76 @@ internal sealed class EdgeFilter : IDisposable
 
     /// <summary>
     /// Draws <paramref name="picture"/> (a render texture's colour, stored bottom row first) over
-    /// <paramref name="window"/>, filtered, with <paramref name="overlay"/> (premultiplied, of the
-    /// window's size) laid over it when given.
+    /// <paramref name="window"/>, filtered. With an <paramref name="overlay"/> (premultiplied, of
+    /// the window's size), it is laid over the tiles of <see cref="OverlayTile"/> pixels that
+    /// <paramref name="covered"/> marks (row by row from the top, <paramref name="columns"/> to a
+    /// row): the rest of the window does not pay for reading it.
     /// </summary>
-    public void Draw(Texture2D picture, Rectangle window, Texture2D? overlay = null)
+    public void Draw(Texture2D picture, Rectangle window, Texture2D? overlay = null, bool[]? covered = null, int columns = 0)
     {
         // Every pixel is written opaque: blending would only read the window for nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         bool oneToOne = picture.Width == (int)window.Width && picture.Height == (int)window.Height;
+        if (overlay is not { } o || covered is null || columns <= 0)
+        {
+            Pass(picture, window, oneToOne, null, null, false, 0);
+        }
+        else
+        {
+            Pass(picture, window, oneToOne, null, covered, false, columns);
+            Pass(picture, window, oneToOne, o, covered, true, columns);
+        }
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The side of the overlay's tiles, in window pixels.</summary>
+    public const int OverlayTile = 64;
+
+    // One shader over the whole window, or over the runs of tiles in each row whose mark is `marked`.
+    private void Pass(Texture2D picture, Rectangle window, bool oneToOne, Texture2D? overlay, bool[]? covered, bool marked, int columns)
+    {
         int variant = (oneToOne ? 0 : 1) + (overlay is null ? 0 : 2);
         var shader = _shaders[variant];
         Raylib.BeginShaderMode(shader);
         if (!oneToOne) Raylib.SetShaderValue(shader, _texel[variant], new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
         if (overlay is { } o) Raylib.SetShaderValueTexture(shader, _interface[variant], o);
-        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (covered is null)
+        {
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else
+        {
+            int rows = covered.Length / columns;
+            for (int row = 0; row < rows; row++)
+            {
+                for (int col = 0; col < columns;)
+                {
+                    if (covered[row * columns + col] != marked)
+                    {
+                        col++;
+                        continue;
+                    }
+                    int end = col;
+                    while (end < columns && covered[row * columns + end] == marked) end++;
+                    Strip(picture, window, col * OverlayTile, row * OverlayTile, (end - col) * OverlayTile, OverlayTile);
+                    col = end;
+                }
+            }
+        }
         Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
+    }
+
+    // The part of the window from (x, y) (top left, in pixels) of that size, clipped to it, from the same part of the picture.
+    private static void Strip(Texture2D picture, Rectangle window, float x, float y, float w, float h)
+    {
+        w = MathF.Min(w, window.Width - x);
+        h = MathF.Min(h, window.Height - y);
+        if (w <= 0f || h <= 0f) return;
+        float sx = picture.Width / window.Width, sy = picture.Height / window.Height;
+        // The picture is stored bottom row first: the window's top is the picture's last row.
+        var source = new Rectangle(x * sx, (window.Height - y - h) * sy, w * sx, -h * sy);
+        Raylib.DrawTexturePro(picture, source, new Rectangle(window.X + x, window.Y + y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     public void Dispose()

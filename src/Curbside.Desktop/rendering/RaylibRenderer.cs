@@ -161,7 +161,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             bool overlay = _toScene && _sceneDrawn && AntiAliasing && _edgeFilter is { Valid: true }
                 && _interfaceCache.Prepare(_drawList, _frame, width, height, _interface, runtime.Interface.ColourFilter);
             PhaseTimes.Mark("picture to window (edge filter)");
-            if (_toScene) DrawSceneTarget(overlay ? _interfaceCache.Picture : null);
+            if (_toScene) DrawSceneTarget(overlay ? _interfaceCache : null);
             _toScene = false;
             PhaseTimes.Mark("interface draw");
             _interface.Draw(overlay ? _interfaceCache.Live : _drawList, width, height, runtime.Interface.ColourFilter);
@@ -319,7 +319,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return true;
     }
 
-    private void DrawSceneTarget(Texture2D? overlay)
+    private void DrawSceneTarget(InterfaceCache? overlay)
     {
         var tex = _scene.Texture;
         var window = new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -329,7 +329,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        if (AntiAliasing && _edgeFilter is { Valid: true } filter) filter.Draw(tex, window, overlay);
+        if (AntiAliasing && _edgeFilter is { Valid: true } filter) filter.Draw(tex, window, overlay?.Picture, overlay?.Covered, overlay?.Columns ?? 0);
         // Render textures are stored bottom row first: the source rectangle flips them.
         else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }

@@ -129,8 +129,32 @@ internal sealed class InterfaceCache : IDisposable
         _held.Clear();
         _held.AddRange(_wanted);
         _heldFilter = filter;
+        MarkTiles(width, height);
         Redraws++;
         PhaseTimes.Count("interface picture drawn anew");
+    }
+
+    /// <summary>The window's tiles the picture covers (row by row from the top; <see cref="Columns"/> to a row).</summary>
+    public bool[] Covered { get; private set; } = Array.Empty<bool>();
+
+    public int Columns { get; private set; }
+
+    private void MarkTiles(int width, int height)
+    {
+        const int tile = EdgeFilter.OverlayTile;
+        int columns = (width + tile - 1) / tile, rows = (height + tile - 1) / tile;
+        if (Covered.Length != columns * rows) Covered = new bool[columns * rows];
+        else Array.Clear(Covered);
+        Columns = columns;
+        foreach (var item in _still)
+        {
+            var (min, max) = Bounds(item);
+            // Screen rows count from the bottom, the window's from the top.
+            int c0 = Math.Max(0, (int)MathF.Floor(min.X / tile)), c1 = Math.Min(columns - 1, (int)MathF.Floor(max.X / tile));
+            int r0 = Math.Max(0, (int)MathF.Floor((height - max.Y) / tile)), r1 = Math.Min(rows - 1, (int)MathF.Floor((height - min.Y) / tile));
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) Covered[r * columns + c] = true;
+        }
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

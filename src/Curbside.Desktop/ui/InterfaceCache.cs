@@ -129,7 +129,7 @@ internal sealed class InterfaceCache : IDisposable
         _held.Clear();
         _held.AddRange(_wanted);
         _heldFilter = filter;
-        MarkTiles(width, height);
+        MarkTiles(width, height, filter);
         Redraws++;
         PhaseTimes.Count("interface picture drawn anew");
     }
@@ -139,7 +139,7 @@ internal sealed class InterfaceCache : IDisposable
 
     public int Columns { get; private set; }
 
-    private void MarkTiles(int width, int height)
+    private void MarkTiles(int width, int height, Func<Engine.Color, Engine.Color>? filter)
     {
         const int tile = EdgeFilter.OverlayTile;
         int columns = (width + tile - 1) / tile, rows = (height + tile - 1) / tile;
@@ -148,6 +148,7 @@ internal sealed class InterfaceCache : IDisposable
         Columns = columns;
         foreach (var item in _still)
         {
+            if (InterfaceDrawer.DrawsNothing(item, filter)) continue;
             var (min, max) = Bounds(item);
             // Screen rows count from the bottom, the window's from the top.
             int c0 = Math.Max(0, (int)MathF.Floor(min.X / tile)), c1 = Math.Min(columns - 1, (int)MathF.Floor(max.X / tile));

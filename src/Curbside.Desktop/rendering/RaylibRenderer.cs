@@ -158,7 +158,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             // The edge filter writes every pixel of the window: the interface's still graphics ride
             // along in that pass from their picture, drawn anew only when they change.
             PhaseTimes.Mark("interface picture");
-            bool overlay = Environment.GetEnvironmentVariable("W27_NOUI") != "1" && _toScene && _sceneDrawn && AntiAliasing && _edgeFilter is { Valid: true }
+            bool overlay = _toScene && _sceneDrawn && AntiAliasing && _edgeFilter is { Valid: true }
                 && _interfaceCache.Prepare(_drawList, _frame, width, height, _interface, runtime.Interface.ColourFilter);
             PhaseTimes.Mark("picture to window (edge filter)");
             if (_toScene) DrawSceneTarget(overlay ? _interfaceCache : null);

@@ -17,7 +17,7 @@ internal sealed class InterfaceCache : IDisposable
 {
     // A graphic counts as still once it has looked the same for this many frames (a clock that
     // ticks every second stays live instead of redrawing the picture twice a second).
-    private const int SettleFrames = 90;
+    internal const int SettleFrames = 90;
     // Fewer still graphics than this are not worth the read per pixel.
     private const int FewestStill = 3;
     // How far past its rectangle a graphic may draw (a text's glyphs, a soft edge), in pixels.
@@ -50,6 +50,23 @@ internal sealed class InterfaceCache : IDisposable
     /// </summary>
     public bool Prepare(IReadOnlyList<InterfaceItem> items, long frame, int width, int height, InterfaceDrawer drawer, Func<Engine.Color, Engine.Color>? filter)
     {
+        Sort(items, frame);
+        if (_still.Count < FewestStill || width <= 0 || height <= 0 || !MakePicture(width, height))
+        {
+            _live.Clear();
+            _live.AddRange(items);
+            return false;
+        }
+        if (!Holds(filter)) Redraw(drawer, width, height, filter);
+        return true;
+    }
+
+    /// <summary>The graphics that go into the picture this frame, in drawing order.</summary>
+    internal IReadOnlyList<InterfaceItem> Still => _still;
+
+    /// <summary>Sorts this frame's graphics into <see cref="Still"/> and <see cref="Live"/> (no drawing).</summary>
+    internal void Sort(IReadOnlyList<InterfaceItem> items, long frame)
+    {
         _still.Clear();
         _live.Clear();
         _liveBounds.Clear();
@@ -74,14 +91,6 @@ internal sealed class InterfaceCache : IDisposable
             }
         }
         if (frame - _sweptFrame > 600) Sweep(frame);
-        if (_still.Count < FewestStill || width <= 0 || height <= 0 || !MakePicture(width, height))
-        {
-            _live.Clear();
-            _live.AddRange(items);
-            return false;
-        }
-        if (!Holds(filter)) Redraw(drawer, width, height, filter);
-        return true;
     }
 
     private bool CoversLive((Vector2 Min, Vector2 Max) b)

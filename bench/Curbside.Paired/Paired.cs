@@ -26,7 +26,7 @@ internal static partial class Paired
         double frameSeconds = 3, simSeconds = 20;
         var levels = s_defaultLevels.ToList();
         var preset = QualityPreset.High;
-        bool frameOnly = false;
+        bool frameOnly = false, simOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,8 +37,9 @@ internal static partial class Paired
                 case "--sim-seconds": simSeconds = Number(args[++i]); break;
                 case "--preset" when i + 1 < args.Length && Enum.TryParse(args[i + 1], true, out preset) && preset != QualityPreset.Custom: i++; break;
                 case "--frame-only": frameOnly = true; break;
+                case "--sim-only": simOnly = true; break;
                 default:
-                    Console.Error.WriteLine("usage: Curbside.Paired [--rounds N] [--levels 1,10,...] [--frame-seconds S] [--sim-seconds S] [--preset low|medium|high] [--frame-only]");
+                    Console.Error.WriteLine("usage: Curbside.Paired [--rounds N] [--levels 1,10,...] [--frame-seconds S] [--sim-seconds S] [--preset low|medium|high] [--frame-only | --sim-only]");
                     return 2;
             }
         }
@@ -78,7 +79,7 @@ internal static partial class Paired
                     string[] floorFrame = [self, "floor-draw", Scene(work, level), Fmt(frameSeconds)];
                     string[] gameSim = [self, "game-sim", $"{level}", Fmt(simSeconds), "-", "-"];
                     string[] floorSim = [self, "floor-sim", Body(work, level), Fmt(simSeconds)];
-                    foreach (var pair in gameFirst ? new[] { (gameFrame, true), (floorFrame, false) } : new[] { (floorFrame, false), (gameFrame, true) })
+                    foreach (var pair in simOnly ? [] : gameFirst ? new[] { (gameFrame, true), (floorFrame, false) } : new[] { (floorFrame, false), (gameFrame, true) })
                     {
                         double ms = FrameMedian(Subprocess(pair.Item1[0], pair.Item1[1..], data, floorMsaa).Output);
                         (pair.Item2 ? f.GameFrame : f.FloorFrame).Add(ms);
@@ -102,7 +103,7 @@ internal static partial class Paired
                     }
                 }
                 Console.Error.WriteLine($"round {round + 1}/{rounds} done after {clock.Elapsed.TotalSeconds:0} s");
-                if (frameOnly) continue;
+                if (frameOnly || simOnly) continue;
                 // Start-up: process start to the end of the first frame drawn, the game (its first
                 // screen) against a window that opens, draws one frame and closes.
                 string startData = Path.Combine(work, $"start-{round}");

@@ -34,19 +34,39 @@ public sealed class ParkingBay : Behaviour
     public Material? lineMaterial;
 
     private readonly HashSet<Collider> _touching = new();
+    private (MeasureKey Key, BayFit Fit)? _measured;
     private readonly List<BoxCollider> _boxes = new();
     private RigidBody? _car;
 
     /// <summary>The bay's own pose: its centre on the ground and its axis.</summary>
     public Transform? bay;
 
+    // Everything a measurement reads, apart from the parts' own poses under the car (fixed once it is built).
+    private readonly record struct MeasureKey(SceneObject Car, long Frame, long Step, long Components, long Activity,
+        Vector3 CarPosition, Quaternion CarRotation, Vector3 BayPosition, Quaternion BayRotation, bool Touching, float Width, float Length, float Tolerance);
+
     /// <summary>How the last car to touch the bay lies in it, as of the last frame.</summary>
     public BayFit LastFit { get; private set; }
 
-    /// <summary>Measures a car against the bay from its solid box colliders.</summary>
+    /// <summary>
+    /// Measures a car against the bay from its solid box colliders. Asked again in the same frame
+    /// with nothing changed (the car and the bay where they were, no part added, removed, shown or
+    /// hidden), it answers as before without measuring: the bay and the car's own check both ask
+    /// every frame the car is in it.
+    /// </summary>
     public BayFit Measure(SceneObject car)
     {
         var frame = bay ?? Transform;
+        var key = new MeasureKey(car, Runtime.Time.FrameCount, Runtime.Physics.StepCount, Runtime.ComponentVersion, Runtime.ActivityVersion,
+            car.Transform.Position, car.Transform.WorldRotation, frame.Position, frame.WorldRotation, _touching.Count > 0, width, length, tolerance);
+        if (_measured is { } last && last.Key == key) return last.Fit;
+        var fit = MeasureNow(car, frame);
+        _measured = (key, fit);
+        return fit;
+    }
+
+    private BayFit MeasureNow(SceneObject car, Transform frame)
+    {
         var inverse = Quaternion.Inverse(frame.WorldRotation);
         var origin = frame.Position;
         float halfW = width * 0.5f + tolerance, halfL = length * 0.5f + tolerance;

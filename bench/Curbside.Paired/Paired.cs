@@ -137,11 +137,13 @@ internal static partial class Paired
             var sim = Ratios(f.GameSim, f.FloorSim);
             var kb = f.GameBytes.Select(b => b / 1024).ToList();
             sb.AppendLine(CultureInfo.InvariantCulture,
-                $"{level,5}  {Triple(frame),-20} ({Median(f.GameFrame),5:0.00} / {Median(f.FloorFrame),5:0.00})       {Triple(sim),-20} ({Median(f.GameSim),6:0.00} / {Median(f.FloorSim),5:0.00})              {Triple(kb, "0.0"),-20} ({Median(f.FloorBytes) / 1024:0.0})  {(f.GameGen0.Count == 0 ? "-" : f.GameGen0.Max().ToString(CultureInfo.InvariantCulture)),5}       {f.Outcome}");
+                $"{level,5}  {Triple(frame),-20} ({Ms(f.GameFrame),5} / {Ms(f.FloorFrame),5})       {Triple(sim),-20} ({Median(f.GameSim),6:0.00} / {Median(f.FloorSim),5:0.00})              {Triple(kb, "0.0"),-20} ({Median(f.FloorBytes) / 1024:0.0})  {(f.GameGen0.Count == 0 ? "-" : f.GameGen0.Max().ToString(CultureInfo.InvariantCulture)),5}       {f.Outcome}");
         }
         if (startup.Count > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"start-up ratio (first frame, game / bare window): {Triple(startup)}");
         return sb.ToString();
     }
+
+    private static string Ms(List<double> v) => v.Count == 0 ? "-" : Median(v).ToString("0.00", CultureInfo.InvariantCulture);
 
     private static List<double> Ratios(List<double> a, List<double> b) => a.Zip(b, (x, y) => x / y).ToList();
 

@@ -40,15 +40,18 @@ internal sealed class StillBatches : IDisposable
         {
             var m = r.SharedMaterial;
             var world = r.Transform.LocalToWorld;
+            // A lamp that flashes or a colour that pulses counts as a change, as a move does.
+            var look = m is null ? default : new Surface(m.Color, m.EmissionOn ? m.Emission : Engine.Color.Black, m.Gloss, m.Texture, m.TextureTiling, m.SkyReflection, r.CastShadows, r.SceneObject.Layer);
             if (!_tracks.TryGetValue(r, out var t))
             {
-                _tracks[r] = t = new Track { World = world, Material = m, Mesh = r.Mesh, Since = frame };
+                _tracks[r] = t = new Track { World = world, Material = m, Mesh = r.Mesh, Look = look, Since = frame };
             }
-            else if (t.World != world || !ReferenceEquals(t.Material, m) || !ReferenceEquals(t.Mesh, r.Mesh))
+            else if (t.World != world || !ReferenceEquals(t.Material, m) || !ReferenceEquals(t.Mesh, r.Mesh) || t.Look != look)
             {
                 t.World = world;
                 t.Material = m;
                 t.Mesh = r.Mesh;
+                t.Look = look;
                 t.Since = frame;
                 t.Changed = true;
             }
@@ -56,14 +59,7 @@ internal sealed class StillBatches : IDisposable
             if (!Mergeable(r) || frame - t.Since < (t.Changed ? LaterSettle : FirstSettle)) continue;
             _eligible.Add(r);
             sig.Add(r);
-            sig.Add(m!.Color);
-            sig.Add(m.EmissionOn ? m.Emission : Engine.Color.Black);
-            sig.Add(m.Gloss);
-            sig.Add(m.Texture);
-            sig.Add(m.TextureTiling);
-            sig.Add(m.SkyReflection);
-            sig.Add(r.CastShadows);
-            sig.Add(r.SceneObject.Layer);
+            sig.Add(look);
         }
         sig.Add(_eligible.Count);
         int signature = sig.ToHashCode();
@@ -149,10 +145,13 @@ internal sealed class StillBatches : IDisposable
         public Matrix4x4 World;
         public Engine.Material? Material;
         public Engine.Mesh? Mesh;
+        public Surface Look;
         public long Since;
         public long Seen;
         public bool Changed;
     }
+
+    private readonly record struct Surface(Engine.Color Color, Engine.Color Emission, float Gloss, string? Texture, float Tiling, float SkyReflection, bool CastShadows, int Layer);
 
     private readonly record struct Look(string? Texture, float Tiling, float Gloss, Engine.Color Emission, float SkyReflection, int Layer, bool CastShadows, int CellX, int CellZ);
 }

@@ -53,6 +53,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private long _shadowFrame = -1;
     private long _frame;
     private bool _inFrame;
+    // True while the window holds only the frame's clear: the first camera drawing its sky there need not clear it again.
+    private bool _windowFresh;
+    private readonly FarPlaneShader _sky = new();
     private SceneLighting _lighting;
 
     public RaylibRenderer(FontSet fonts, int shadowMapSize = 2048)
@@ -140,6 +143,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _sceneDrawn = false;
             // The filtered picture covers the window with opaque pixels: clearing the window first would be paid for nothing.
             if (!_toScene || !AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _windowFresh = !_toScene;
             NullRenderer.CamerasByDepth(runtime, _cameras);
             foreach (var cam in _cameras)
             {
@@ -214,7 +218,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             PhaseTimes.Mark("shadow pass");
             RenderShadows(pos + forward * (_shadow!.Extent * 0.5f), sunForward);
         }
-        PhaseTimes.Mark(tag + "sky");
+        PhaseTimes.Mark(tag + "clear");
 
         var (skyTop, horizon) = SkyColours(camera);
         if (target is not null) Raylib.BeginTextureMode(target.Texture);
@@ -223,12 +227,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.BeginTextureMode(_scene);
             _sceneDrawn = true;
         }
-        if (camera.DrawSky)
-        {
-            DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
-            SkyDecor.Draw(pos, viewProj, w, h, -sunForward, horizon, _backdrop);
-        }
-        else Raylib.ClearBackground(Colors.ToRaylib(camera.ClearColor));
+        // The sky is painted after the solid surfaces, over only what they left empty: the window
+        // the frame has just cleared needs no clearing again, a texture needs its depth cleared.
+        bool fresh = target is null && !scaled && _windowFresh;
+        if (target is null && !scaled) _windowFresh = false;
+        bool skyBehind = camera.DrawSky && _sky.Valid;
+        if (!camera.DrawSky) Raylib.ClearBackground(Colors.ToRaylib(camera.ClearColor));
+        else if (!skyBehind) DrawSkyBefore(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
+        else if (!fresh) Raylib.ClearBackground(Colors.ToRaylib(horizon));
 
         _lighting = new SceneLighting
         {
@@ -253,6 +259,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             PhaseTimes.Mark(tag + "opaque");
             DrawOpaque(camera, texture, frustum, shadows, pos);
+            if (skyBehind)
+            {
+                PhaseTimes.Mark(tag + "sky");
+                End3D();
+                DrawSkyBehind(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
+                Begin3D(view, proj);
+            }
             PhaseTimes.Mark(tag + "lines, sprites, glass");
             DrawLines(camera);
             DrawSprites(camera, pos);
@@ -682,16 +695,46 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return (top, horizon);
     }
 
-    private static void DrawSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon)
+    /// <summary>
+    /// The sky's gradient down to the horizon, the horizon's haze below it, then the sun, clouds
+    /// and skyline, all at the far plane and tested against the depth the solid surfaces left: the
+    /// sky is shaded only where nothing stands in front of it, and nothing is drawn twice.
+    /// </summary>
+    private void DrawSkyBehind(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
+    {
+        Raylib.BeginShaderMode(_sky.Shader);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        try
+        {
+            PaintSky(eye, forward, viewProj, w, h, top, horizon, towardsSun);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Raylib.EndShaderMode();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+    }
+
+    /// <summary>Where the sky's shader cannot be had: the sky cleared and painted whole, under what is drawn next.</summary>
+    private void DrawSkyBefore(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
     {
         Raylib.ClearBackground(Colors.ToRaylib(horizon));
+        PaintSky(eye, forward, viewProj, w, h, top, horizon, towardsSun);
+    }
+
+    private void PaintSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
+    {
         var flat = new Vector3(forward.X, 0f, forward.Z);
         float horizonY;
         if (flat.LengthSquared() < 1e-6f) horizonY = forward.Y < 0 ? -1f : h + 1f;
         else horizonY = Space.WorldToWindow(eye + Vector3.Normalize(flat) * 5000f, viewProj, w, h)?.Y ?? (forward.Y < 0 ? -1f : h + 1f);
-        if (horizonY <= 0f) return;
-        int y = (int)MathF.Min(horizonY, h);
-        Raylib.DrawRectangleGradientV(0, 0, w, y, Colors.ToRaylib(top), Colors.ToRaylib(horizon));
+        int y = horizonY <= 0f ? 0 : (int)MathF.Min(horizonY, h);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, w, y, Colors.ToRaylib(top), Colors.ToRaylib(horizon));
+        if (y < h) Raylib.DrawRectangle(0, y, w, h - y, Colors.ToRaylib(horizon));
+        SkyDecor.Draw(eye, viewProj, w, h, towardsSun, horizon, _backdrop);
     }
 
     // ---- matrices ----
@@ -785,6 +828,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _interface.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
+        _sky.Dispose();
     }
 
     private sealed class Target(RenderTexture2D texture)

@@ -530,7 +530,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var m = b.Material ?? s_defaultMaterial;
             if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
             if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
-            var variant = Prepare(m, shadows, into);
+            var variant = Prepare(m, shadows, into, b.Mesh.Tinted);
             foreach (var part in b.Mesh.Parts) Draw(part, variant.Material, Matrix4x4.Identity);
         }
     }
@@ -558,14 +558,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawRenderer(GpuMesh gpu, Engine.Material m, Matrix4x4 world, bool shadows, Engine.RenderTexture? into)
     {
-        var variant = Prepare(m, shadows, into);
+        var variant = Prepare(m, shadows, into, gpu.Tinted);
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
         foreach (var part in gpu.Parts) Draw(part, variant.Material, world);
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
-    private LitVariant Prepare(Engine.Material m, bool shadows, Engine.RenderTexture? into)
+    private LitVariant Prepare(Engine.Material m, bool shadows, Engine.RenderTexture? into, bool tinted)
     {
         Texture2D reflection = default;
         bool reflect = false;
@@ -577,7 +577,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             t.IsReflection = true;
         }
         var albedo = _textures.Get(m.Texture);
-        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f);
+        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f, tinted);
         variant.SetSurface(m, albedo ?? TextureLibrary.White, reflection);
         return variant;
     }

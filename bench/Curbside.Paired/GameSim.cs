@@ -18,9 +18,10 @@ internal static class GameSim
     {
         string data = Path.Combine(Path.GetTempPath(), "curbside-paired-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        Runtime? runtime = null;
         try
         {
-            var runtime = new Runtime(new RuntimeOptions { Preferences = PreferencesStore.Open(data), RandomSeed = 1 });
+            runtime = new Runtime(new RuntimeOptions { Preferences = PreferencesStore.Open(data), RandomSeed = 1 });
             CurbsideGame.Register(runtime);
             var watcher = LevelRun.Boot(runtime, level);
             int warm = 120;
@@ -50,6 +51,8 @@ internal static class GameSim
         }
         finally
         {
+            // The level's best run may still be on its way to the disk.
+            runtime?.Files.Dispose();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

@@ -26,7 +26,7 @@ internal static partial class Paired
         double frameSeconds = 3, simSeconds = 20;
         var levels = s_defaultLevels.ToList();
         var preset = QualityPreset.High;
-        bool frameOnly = false;
+        bool frameOnly = false, simOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,8 +37,9 @@ internal static partial class Paired
                 case "--sim-seconds": simSeconds = Number(args[++i]); break;
                 case "--preset" when i + 1 < args.Length && Enum.TryParse(args[i + 1], true, out preset) && preset != QualityPreset.Custom: i++; break;
                 case "--frame-only": frameOnly = true; break;
+                case "--sim-only": simOnly = true; break;
                 default:
-                    Console.Error.WriteLine("usage: Curbside.Paired [--rounds N] [--levels 1,10,...] [--frame-seconds S] [--sim-seconds S] [--preset low|medium|high] [--frame-only]");
+                    Console.Error.WriteLine("usage: Curbside.Paired [--rounds N] [--levels 1,10,...] [--frame-seconds S] [--sim-seconds S] [--preset low|medium|high] [--frame-only | --sim-only]");
                     return 2;
             }
         }
@@ -78,7 +79,7 @@ internal static partial class Paired
                     string[] floorFrame = [self, "floor-draw", Scene(work, level), Fmt(frameSeconds)];
                     string[] gameSim = [self, "game-sim", $"{level}", Fmt(simSeconds), "-", "-"];
                     string[] floorSim = [self, "floor-sim", Body(work, level), Fmt(simSeconds)];
-                    foreach (var pair in gameFirst ? new[] { (gameFrame, true), (floorFrame, false) } : new[] { (floorFrame, false), (gameFrame, true) })
+                    foreach (var pair in simOnly ? [] : gameFirst ? new[] { (gameFrame, true), (floorFrame, false) } : new[] { (floorFrame, false), (gameFrame, true) })
                     {
                         double ms = FrameMedian(Subprocess(pair.Item1[0], pair.Item1[1..], data, floorMsaa).Output);
                         (pair.Item2 ? f.GameFrame : f.FloorFrame).Add(ms);
@@ -102,7 +103,7 @@ internal static partial class Paired
                     }
                 }
                 Console.Error.WriteLine($"round {round + 1}/{rounds} done after {clock.Elapsed.TotalSeconds:0} s");
-                if (frameOnly) continue;
+                if (frameOnly || simOnly) continue;
                 // Start-up: process start to the end of the first frame drawn, the game (its first
                 // screen) against a window that opens, draws one frame and closes.
                 string startData = Path.Combine(work, $"start-{round}");
@@ -136,11 +137,13 @@ internal static partial class Paired
             var sim = Ratios(f.GameSim, f.FloorSim);
             var kb = f.GameBytes.Select(b => b / 1024).ToList();
             sb.AppendLine(CultureInfo.InvariantCulture,
-                $"{level,5}  {Triple(frame),-20} ({Median(f.GameFrame),5:0.00} / {Median(f.FloorFrame),5:0.00})       {Triple(sim),-20} ({Median(f.GameSim),6:0.00} / {Median(f.FloorSim),5:0.00})              {Triple(kb, "0.0"),-20} ({Median(f.FloorBytes) / 1024:0.0})  {(f.GameGen0.Count == 0 ? "-" : f.GameGen0.Max().ToString(CultureInfo.InvariantCulture)),5}       {f.Outcome}");
+                $"{level,5}  {Triple(frame),-20} ({Ms(f.GameFrame),5} / {Ms(f.FloorFrame),5})       {Triple(sim),-20} ({Median(f.GameSim),6:0.00} / {Median(f.FloorSim),5:0.00})              {Triple(kb, "0.0"),-20} ({Median(f.FloorBytes) / 1024:0.0})  {(f.GameGen0.Count == 0 ? "-" : f.GameGen0.Max().ToString(CultureInfo.InvariantCulture)),5}       {f.Outcome}");
         }
         if (startup.Count > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"start-up ratio (first frame, game / bare window): {Triple(startup)}");
         return sb.ToString();
     }
+
+    private static string Ms(List<double> v) => v.Count == 0 ? "-" : Median(v).ToString("0.00", CultureInfo.InvariantCulture);
 
     private static List<double> Ratios(List<double> a, List<double> b) => a.Zip(b, (x, y) => x / y).ToList();
 

@@ -169,6 +169,7 @@ internal sealed class GameSession : IDisposable
         if (_finished) return;
         _finished = true;
         Runtime.NotifyFocus(false);
+        Runtime.Files.Dispose();
         Runtime.Prefs.Dispose();
         _recorder?.Dispose();
         _levels?.Dispose();

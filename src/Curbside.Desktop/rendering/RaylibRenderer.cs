@@ -207,6 +207,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (camera.ClipPlane is { } plane) proj = Space.ObliqueClip(proj, view, plane);
         var viewProj = view * proj;
         var frustum = new Frustum(viewProj);
+        // A narrower view shows far things bigger: the lighter meshes wait until they look as
+        // small as they would at the driving camera's field of view at their distance.
+        float zoom = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * MathF.PI / 360f) / MathF.Tan(ReferenceFieldOfView * MathF.PI / 360f);
+        _farZoomSquared = zoom * zoom;
         var forward = camera.Transform.Forward;
 
         var sunForward = _light.Exists() ? _light!.Transform.Forward : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
@@ -521,7 +525,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (distance, r, world) in _opaque)
         {
-            var gpu = r.FarMesh is { } far && distance >= r.FarDistance * r.FarDistance ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
+            var gpu = r.FarMesh is { } far && distance * _farZoomSquared >= r.FarDistance * r.FarDistance ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
             DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
         }
         foreach (var b in _currentStatics!.Batches)
@@ -553,8 +557,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private static Engine.Mesh? Far(MeshRenderer r, Matrix4x4 world, Vector3 eye) =>
-        r.FarMesh is { } far && Vector3.DistanceSquared(Vector3.Transform(far.Bounds.Center, world), eye) >= r.FarDistance * r.FarDistance ? far : null;
+    private Engine.Mesh? Far(MeshRenderer r, Matrix4x4 world, Vector3 eye) =>
+        r.FarMesh is { } far && Vector3.DistanceSquared(Vector3.Transform(far.Bounds.Center, world), eye) * _farZoomSquared >= r.FarDistance * r.FarDistance ? far : null;
+
+    // The field of view the lighter meshes' distances are chosen for (the driving camera's).
+    private const float ReferenceFieldOfView = 55f;
+    private float _farZoomSquared = 1f;
 
     private void DrawRenderer(GpuMesh gpu, Engine.Material m, Matrix4x4 world, bool shadows, Engine.RenderTexture? into)
     {

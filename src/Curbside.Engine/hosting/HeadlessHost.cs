@@ -105,9 +105,10 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
-    /// <summary>Ends the run: the preferences let go of their folder and the log capture stops.</summary>
+    /// <summary>Ends the run: files still being written reach the disk, the preferences let go of their folder and the log capture stops.</summary>
     public void Dispose()
     {
+        Runtime.Files.Dispose();
         Runtime.Prefs.Dispose();
         Log.Dispose();
     }

@@ -47,6 +47,7 @@ public sealed class Runtime
         Time = new GameTime();
         Input = new InputState();
         Prefs = options.Preferences ?? PreferencesStore.InMemory();
+        Files = new FileWriter();
         Assets = new AssetStore(options.ContentRoot ?? AssetStore.DefaultContentRoot());
         Random = new GameRandom(options.RandomSeed);
         Platform = options.Platform ?? new NullPlatform();
@@ -69,6 +70,9 @@ public sealed class Runtime
     public InputState Input { get; }
 
     public PreferencesStore Prefs { get; }
+
+    /// <summary>Files written off the frame (a level's best run); whoever ends the run waits for them.</summary>
+    public FileWriter Files { get; }
 
     public AssetStore Assets { get; }
 

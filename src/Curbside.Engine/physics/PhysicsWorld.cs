@@ -38,6 +38,7 @@ public sealed class PhysicsWorld
 
     private bool _structureDirty;
     private bool _ownersDirty;
+    private bool _triggersRehearsed;
 
     private readonly record struct ContactReport(Collider A, Collider B, Vector3 Point, Vector3 NormalTowardB);
 
@@ -520,6 +521,49 @@ public sealed class PhysicsWorld
             if (!b.ShapesDirty) continue;
             b.ShapesDirty = false;
             RebuildBody(b);
+        }
+        if (!_triggersRehearsed) RehearseTriggers();
+    }
+
+    /// <summary>
+    /// Runs the trigger tests and the bookkeeping of their reports once, on nothing, as soon as the
+    /// world holds a trigger and a shape: the code they need is compiled then, while the level
+    /// loads, rather than in the frame the car first reaches a trigger (its bay, most often), which
+    /// that stalled by a few milliseconds. Nothing is reported and no state is kept.
+    /// </summary>
+    private void RehearseTriggers()
+    {
+        Collider? trigger = null;
+        foreach (var c in _colliders)
+        {
+            if (c.IsTrigger)
+            {
+                trigger = c;
+                break;
+            }
+        }
+        if (trigger is null) return;
+        foreach (var body in _world.RigidBodies)
+        {
+            foreach (var shape in body.Shapes)
+            {
+                if (!_byShape.TryGetValue(shape.ShapeId, out var other)) continue;
+                _triggersRehearsed = true;
+                // A box partly in the shape takes the overlap test through all its stages; the
+                // trigger's own volume against a box tests what two trigger volumes meeting use.
+                var box = shape.WorldBoundingBox;
+                var probe = ColliderVolume.Box(((box.Min + box.Max) * 0.5f).ToN() + new Vector3(0.1f, 0.2f, 0.3f), Quaternion.Identity, new Vector3(0.5f));
+                var pair = (trigger, other);
+                var pairs = new HashSet<(Collider Trigger, Collider Other)>();
+                if (!pairs.Contains(pair) && (probe.Overlaps(shape) | trigger.WorldVolume().Overlaps(probe))) pairs.Add(pair);
+                pairs.Add(pair);
+                var reports = new List<TriggerReport>();
+                foreach (var p in pairs) reports.Add(new TriggerReport(TriggerKind.Enter, p.Trigger, p.Other));
+                _ = reports.ToArray();
+                reports.Clear();
+                pairs.Clear();
+                return;
+            }
         }
     }
 

@@ -32,10 +32,14 @@ public static class GhostStore
         }
     }
 
-    /// <summary>The stored ghost of a level, if there is one that fits the level as it is (<paramref name="stamp"/>).</summary>
-    public static GhostRun? Load(string dataFolder, int level, string stamp)
+    /// <summary>
+    /// The stored ghost of a level, if there is one that fits the level as it is (<paramref name="stamp"/>).
+    /// A ghost that <paramref name="files"/> is still writing is waited for, so the run just won is the one read.
+    /// </summary>
+    public static GhostRun? Load(string dataFolder, int level, string stamp, FileWriter? files = null)
     {
         string path = PathFor(dataFolder, level);
+        if (files is not null && files.IsWritingPath(path)) files.WaitUntilWritten();
         byte[] bytes;
         try
         {
@@ -72,13 +76,20 @@ public static class GhostStore
 
     /// <summary>
     /// Keeps <paramref name="run"/> as the level's ghost when it beats the stored one (or the
-    /// stored one does not fit any more). True when it was written.
+    /// stored one does not fit any more). Without <paramref name="files"/> it is written at once
+    /// and true means it was; with them it is made and written off the frame, true means it was
+    /// chosen, and a write that fails is logged as a warning just the same.
     /// </summary>
-    public static bool Offer(string dataFolder, GhostRun run)
+    public static bool Offer(string dataFolder, GhostRun run, FileWriter? files = null)
     {
-        var best = Load(dataFolder, run.Level, run.LevelStamp);
+        var best = Load(dataFolder, run.Level, run.LevelStamp, files);
         if (!run.Beats(best)) return false;
         string path = PathFor(dataFolder, run.Level);
+        if (files is not null)
+        {
+            files.Write(path, run.ToJson, e => WriteFailed(run, path, e));
+            return true;
+        }
         try
         {
             PreferencesStore.WriteAtomically(path, run.ToJson());
@@ -86,8 +97,11 @@ public static class GhostStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The best run of level {run.Level} could not be kept as a ghost in {path}: {e.Message}");
+            WriteFailed(run, path, e);
             return false;
         }
     }
+
+    private static void WriteFailed(GhostRun run, string path, Exception e) =>
+        Log.Warning($"The best run of level {run.Level} could not be kept as a ghost in {path}: {e.Message}");
 }

@@ -34,19 +34,57 @@ public sealed class ParkingBay : Behaviour
     public Material? lineMaterial;
 
     private readonly HashSet<Collider> _touching = new();
+    private MeasureKey _measuredKey;
+    private BayFit _measuredFit;
+    private bool _measuredOnce;
     private readonly List<BoxCollider> _boxes = new();
     private RigidBody? _car;
 
     /// <summary>The bay's own pose: its centre on the ground and its axis.</summary>
     public Transform? bay;
 
+    // Everything a measurement reads, apart from the parts' own poses under the car (fixed once it
+    // is built). Compared field by field: the generic equality of a record would be compiled the
+    // first time a car reached the bay, which is the hitch this cache is meant to spare.
+    private readonly struct MeasureKey(SceneObject car, long frame, long step, long components, long activity,
+        Vector3 carPosition, Quaternion carRotation, Vector3 bayPosition, Quaternion bayRotation, bool touching, float width, float length, float tolerance)
+    {
+        private readonly SceneObject _car = car;
+        private readonly long _frame = frame, _step = step, _components = components, _activity = activity;
+        private readonly Vector3 _carPosition = carPosition, _bayPosition = bayPosition;
+        private readonly Quaternion _carRotation = carRotation, _bayRotation = bayRotation;
+        private readonly bool _touching = touching;
+        private readonly float _width = width, _length = length, _tolerance = tolerance;
+
+        public bool Matches(in MeasureKey o) =>
+            ReferenceEquals(_car, o._car) && _frame == o._frame && _step == o._step && _components == o._components && _activity == o._activity
+            && _carPosition == o._carPosition && _carRotation == o._carRotation && _bayPosition == o._bayPosition && _bayRotation == o._bayRotation
+            && _touching == o._touching && _width == o._width && _length == o._length && _tolerance == o._tolerance;
+    }
+
     /// <summary>How the last car to touch the bay lies in it, as of the last frame.</summary>
     public BayFit LastFit { get; private set; }
 
-    /// <summary>Measures a car against the bay from its solid box colliders.</summary>
+    /// <summary>
+    /// Measures a car against the bay from its solid box colliders. Asked again in the same frame
+    /// with nothing changed (the car and the bay where they were, no part added, removed, shown or
+    /// hidden), it answers as before without measuring: the bay and the car's own check both ask
+    /// every frame the car is in it.
+    /// </summary>
     public BayFit Measure(SceneObject car)
     {
         var frame = bay ?? Transform;
+        var key = new MeasureKey(car, Runtime.Time.FrameCount, Runtime.Physics.StepCount, Runtime.ComponentVersion, Runtime.ActivityVersion,
+            car.Transform.Position, car.Transform.WorldRotation, frame.Position, frame.WorldRotation, _touching.Count > 0, width, length, tolerance);
+        if (_measuredOnce && _measuredKey.Matches(in key)) return _measuredFit;
+        _measuredFit = MeasureNow(car, frame);
+        _measuredKey = key;
+        _measuredOnce = true;
+        return _measuredFit;
+    }
+
+    private BayFit MeasureNow(SceneObject car, Transform frame)
+    {
         var inverse = Quaternion.Inverse(frame.WorldRotation);
         var origin = frame.Position;
         float halfW = width * 0.5f + tolerance, halfL = length * 0.5f + tolerance;

@@ -174,7 +174,7 @@ public static class GameplayScene
         recorder.level = level.Number;
         recorder.levelStamp = stamp;
         recorder.dataFolder = folder;
-        if (GhostStore.Load(folder, level.Number, stamp) is not { } best) return (recorder, null);
+        if (GhostStore.Load(folder, level.Number, stamp, rt.Files) is not { } best) return (recorder, null);
         var ghost = rt.CreateObject("Ghost Car").AddComponent<GhostCar>();
         ghost.run = best;
         ghost.source = car.Car;

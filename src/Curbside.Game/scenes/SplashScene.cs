@@ -25,9 +25,10 @@ public static class SplashScene
 
         // A parking bay seen from above, with the title parked in it.
         var bay = InterfaceKit.Rect(rt, screen, "Bay", InterfaceKit.Middle, new Vector2(0, 40), new Vector2(700, 250), InterfaceKit.Middle).SceneObject;
-        InterfaceKit.Panel(rt, bay, "Line Left", InterfaceKit.Left, Vector2.Zero, new Vector2(14, 250), InterfaceKit.Accent, 4, InterfaceKit.Left);
-        InterfaceKit.Panel(rt, bay, "Line Right", InterfaceKit.Right, Vector2.Zero, new Vector2(14, 250), InterfaceKit.Accent, 4, InterfaceKit.Right);
-        InterfaceKit.Panel(rt, bay, "Line Back", InterfaceKit.TopMiddle, Vector2.Zero, new Vector2(700 - 2 * 14, 14), InterfaceKit.Accent, 4, InterfaceKit.TopMiddle); // between the side lines
+        // The side lines hang from the back line's ends, under its rounded corners, so the bay's corners close.
+        var back = InterfaceKit.Panel(rt, bay, "Line Back", InterfaceKit.TopMiddle, Vector2.Zero, new Vector2(700, 14), InterfaceKit.Accent, 4, InterfaceKit.TopMiddle).SceneObject;
+        InterfaceKit.Panel(rt, back, "Line Left", InterfaceKit.TopLeft, Vector2.Zero, new Vector2(14, 250), InterfaceKit.Accent, 4, InterfaceKit.TopLeft);
+        InterfaceKit.Panel(rt, back, "Line Right", InterfaceKit.TopRight, Vector2.Zero, new Vector2(14, 250), InterfaceKit.Accent, 4, InterfaceKit.TopRight);
         InterfaceKit.Label(rt, bay, "Title", "Curbside", InterfaceKit.Middle, new Vector2(0, -10), new Vector2(660, 170), 150, Color.White, bold: true);
         InterfaceKit.Label(rt, screen, "Tagline", "Park it. Don't scratch it.", InterfaceKit.Middle, new Vector2(0, -150), new Vector2(900, 50), 34, InterfaceKit.Muted);
 

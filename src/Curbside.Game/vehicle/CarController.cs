@@ -331,7 +331,9 @@ public sealed class CarController : Behaviour
         {
             case "Col01":
                 if (General.gameOver) return;
-                _inParking[other] = _inParking.GetValueOrDefault(other) + 1;
+                // (TryGetValue rather than GetValueOrDefault: that one is compiled on the spot the first time the car reaches a bay.)
+                _inParking.TryGetValue(other, out int parts);
+                _inParking[other] = parts + 1;
                 _bay = volume.GetComponent<ParkingBay>();
                 break;
             case "Col02":

@@ -54,6 +54,30 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void AGhostWrittenOffTheFrameIsWhatTheNextOfferAndTheNextLoadSee()
+    {
+        using var files = new FileWriter();
+        Assert.True(GhostStore.Offer(_dir, Run("A", 2, 20), files));
+        // Decided against the run still being written, not against the empty folder.
+        Assert.False(GhostStore.Offer(_dir, Run("A", 2, 25), files));
+        Assert.True(GhostStore.Offer(_dir, Run("A", 3, 30, x: 4f), files));
+        var kept = GhostStore.Load(_dir, 2, "A", files)!;
+        Assert.Equal((3, 30.0, 4f), (kept.Stars, kept.Seconds, kept.PoseAt(0).Position.X));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void AGhostThatCannotBeWrittenOffTheFrameIsStillReported()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, GhostStore.FolderName), "a file where the ghosts' folder should be");
+        using var files = new FileWriter();
+        Assert.True(GhostStore.Offer(_dir, Run("A", 2, 20), files));
+        files.WaitUntilWritten();
+        Assert.Contains(_warnings, w => w.Contains("best run of level 2 could not be kept", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AGhostOfAChangedLevelIsRefusedAndTheNextRunReplacesIt()
     {
         Assert.True(GhostStore.Offer(_dir, Run("before", 3, 10)));

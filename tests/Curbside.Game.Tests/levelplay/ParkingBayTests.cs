@@ -79,6 +79,35 @@ public sealed class ParkingBayTests
     }
 
     [Fact]
+    public void ACarMovedOrChangedWithinAFrameIsMeasuredAnew()
+    {
+        var (s, bay) = Park(0f, 0f, 0f, 0f);
+        using (s)
+        {
+            var car = s.Car.Car;
+            Assert.True(bay.Measure(car).Inside);
+            // No frame runs between the asks: the bay must not answer from what it measured before.
+            car.Transform.Position += new Vector3(2f, 0, 0);
+            var moved = bay.Measure(car);
+            Assert.False(moved.Inside);
+            Assert.Equal(2f, moved.CentreOffset, 0.01f);
+            car.Transform.Position -= new Vector3(2f, 0, 0);
+            Assert.True(bay.Measure(car).Inside);
+            // The body's parts hidden, then a new part sticking out of the bay, count at once.
+            var parts = car.GetComponentsInChildren<BoxCollider>().Where(b => !b.IsTrigger && b.SceneObject != car).ToList();
+            Assert.NotEmpty(parts);
+            foreach (var p in parts) p.SceneObject.SetActive(false);
+            Assert.Equal(float.PositiveInfinity, bay.Measure(car).Overhang);
+            foreach (var p in parts) p.SceneObject.SetActive(true);
+            Assert.True(bay.Measure(car).Inside);
+            var wing = s.Rt.CreateObject("Wing", car).AddComponent<BoxCollider>();
+            wing.Size = new Vector3(1f, 0.2f, 1f);
+            wing.Center = new Vector3(3f, 0.5f, 0f);
+            Assert.False(bay.Measure(car).Inside);
+        }
+    }
+
+    [Fact]
     public void TheLinesAreWhiteWhileNoCarTouchesTheBay()
     {
         var (s, bay) = Park(0f, -9f, 0f, 0f);

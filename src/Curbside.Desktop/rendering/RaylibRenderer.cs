@@ -53,8 +53,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private long _shadowFrame = -1;
     private long _frame;
     private bool _inFrame;
-    // True while the window holds only the frame's clear: the first camera drawing its sky there need not clear it again.
-    private bool _windowFresh;
+    // True while no camera has cleared the window in this frame.
+    private bool _windowUncleared;
     private readonly FarPlaneShader _sky = new();
     private SceneLighting _lighting;
 
@@ -142,8 +142,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _toScene = PrepareSceneTarget();
             _sceneDrawn = false;
             // The filtered picture covers the window with opaque pixels: clearing the window first would be paid for nothing.
-            if (!_toScene || !AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _windowFresh = !_toScene;
+            // A camera drawing onto the window clears it in its own colour; it is cleared here only if none did.
+            _windowUncleared = !_toScene || !AntiAliasing;
             NullRenderer.CamerasByDepth(runtime, _cameras);
             foreach (var cam in _cameras)
             {
@@ -151,6 +151,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 RenderCamera(runtime, cam);
                 runtime.RaiseAfterRender(cam);
             }
+            if (_windowUncleared) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _windowUncleared = false;
             PhaseTimes.Mark("picture to window (edge filter)");
             if (_toScene) DrawSceneTarget();
             _toScene = false;
@@ -231,14 +233,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.BeginTextureMode(_scene);
             _sceneDrawn = true;
         }
-        // The sky is painted after the solid surfaces, over only what they left empty: the window
-        // the frame has just cleared needs no clearing again, a texture needs its depth cleared.
-        bool fresh = target is null && !scaled && _windowFresh;
-        if (target is null && !scaled) _windowFresh = false;
+        if (target is null && !scaled) _windowUncleared = false;
+        // The sky's gradient and what hangs in it are painted after the solid surfaces, over only
+        // what they left empty; below the horizon the clear's colour is the sky.
         bool skyBehind = camera.DrawSky && _sky.Valid;
-        if (!camera.DrawSky) Raylib.ClearBackground(Colors.ToRaylib(camera.ClearColor));
-        else if (!skyBehind) DrawSkyBefore(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
-        else if (!fresh) Raylib.ClearBackground(Colors.ToRaylib(horizon));
+        Raylib.ClearBackground(Colors.ToRaylib(camera.DrawSky ? horizon : camera.ClearColor));
+        if (camera.DrawSky && !skyBehind) PaintSky(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
 
         _lighting = new SceneLighting
         {
@@ -704,9 +704,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// The sky's gradient down to the horizon, the horizon's haze below it, then the sun, clouds
-    /// and skyline, all at the far plane and tested against the depth the solid surfaces left: the
-    /// sky is shaded only where nothing stands in front of it, and nothing is drawn twice.
+    /// The sky's gradient down to the horizon, then the sun, clouds and skyline, all at the far
+    /// plane and tested against the depth the solid surfaces left: the sky is shaded only where
+    /// nothing stands in front of it, and nothing is drawn twice.
     /// </summary>
     private void DrawSkyBehind(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
     {
@@ -726,22 +726,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Where the sky's shader cannot be had: the sky cleared and painted whole, under what is drawn next.</summary>
-    private void DrawSkyBefore(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
-    {
-        Raylib.ClearBackground(Colors.ToRaylib(horizon));
-        PaintSky(eye, forward, viewProj, w, h, top, horizon, towardsSun);
-    }
-
     private void PaintSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
     {
         var flat = new Vector3(forward.X, 0f, forward.Z);
         float horizonY;
         if (flat.LengthSquared() < 1e-6f) horizonY = forward.Y < 0 ? -1f : h + 1f;
         else horizonY = Space.WorldToWindow(eye + Vector3.Normalize(flat) * 5000f, viewProj, w, h)?.Y ?? (forward.Y < 0 ? -1f : h + 1f);
-        int y = horizonY <= 0f ? 0 : (int)MathF.Min(horizonY, h);
-        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, w, y, Colors.ToRaylib(top), Colors.ToRaylib(horizon));
-        if (y < h) Raylib.DrawRectangle(0, y, w, h - y, Colors.ToRaylib(horizon));
+        // Where the sky's shader cannot be had, this is drawn before the solid surfaces, under them.
+        if (horizonY > 0f) Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Min(horizonY, h), Colors.ToRaylib(top), Colors.ToRaylib(horizon));
         SkyDecor.Draw(eye, viewProj, w, h, towardsSun, horizon, _backdrop);
     }
 

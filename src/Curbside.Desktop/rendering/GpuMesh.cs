@@ -13,11 +13,15 @@ internal sealed class GpuMesh : IDisposable
 
     private readonly Raylib_cs.Mesh[] _parts;
 
-    private GpuMesh(Raylib_cs.Mesh[] parts, Engine.Bounds3 bounds)
+    private GpuMesh(Raylib_cs.Mesh[] parts, Engine.Bounds3 bounds, bool tinted)
     {
         _parts = parts;
         Bounds = bounds;
+        Tinted = tinted;
     }
+
+    /// <summary>True when the mesh came with colours of its own; one without is drawn by a shader that skips them.</summary>
+    public bool Tinted { get; }
 
     public Engine.Bounds3 Bounds { get; }
 
@@ -29,7 +33,7 @@ internal sealed class GpuMesh : IDisposable
     {
         var parts = new List<Raylib_cs.Mesh>();
         foreach (var (v, n, t, c, i) in Split(vertices, normals, uvs, colors, indices)) parts.Add(UploadPart(v, n, t, c, i));
-        return new GpuMesh(parts.ToArray(), Engine.Bounds3.Of(vertices));
+        return new GpuMesh(parts.ToArray(), Engine.Bounds3.Of(vertices), colors is not null);
     }
 
     /// <summary>Cuts a triangle list into pieces of at most <see cref="MaxVertices"/> vertices, re-indexed.</summary>

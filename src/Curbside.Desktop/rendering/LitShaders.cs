@@ -6,7 +6,7 @@ namespace Curbside.Desktop;
 /// <summary>
 /// The lit surface shader in its variants: with or without the sun's shadow map (filtered from
 /// gathered depths where the GL has them), with or without a planar reflection, with or without
-/// a texture. Software GL pays for both sides of a branch, so each feature is compiled in or out
+/// a texture, with or without the mesh's own colours. Software GL pays for both sides of a branch, so each feature is compiled in or out
 /// rather than switched by a uniform. Emission and world-space tiling are plain arithmetic and
 /// stay uniforms.
 /// </summary>
@@ -27,7 +27,9 @@ internal sealed class LitShaders : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        #ifdef TINTED
         out vec4 fragTint;
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
         uniform float normalOffset;
@@ -38,7 +40,9 @@ internal sealed class LitShaders : IDisposable
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+        #ifdef TINTED
             fragTint = vertexColor;
+        #endif
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
         #ifdef SHADOWS
             fragLightPos = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
@@ -51,7 +55,9 @@ internal sealed class LitShaders : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        #ifdef TINTED
         in vec4 fragTint;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -85,14 +91,17 @@ internal sealed class LitShaders : IDisposable
         void main()
         {
             vec3 n = normalize(fragNormal);
-            // The vertex tint carries the light baked into the level (darker where things meet the ground).
         #ifdef TEXTURED
             vec3 an = abs(n);
             vec2 worldUv = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
             vec2 uv = tiling > 0.0 ? worldUv / tiling : fragTexCoord;
-            vec4 base = texture(texture0, uv) * colDiffuse * fragTint;
+            vec4 base = texture(texture0, uv) * colDiffuse;
         #else
-            vec4 base = colDiffuse * fragTint;
+            vec4 base = colDiffuse;
+        #endif
+        #ifdef TINTED
+            // The vertex tint carries the light baked into the level (darker where things meet the ground).
+            base *= fragTint;
         #endif
             float ndl = max(dot(n, lightDir), 0.0);
             float lit = 1.0;
@@ -175,8 +184,8 @@ internal sealed class LitShaders : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // Shadows or none; no reflection, a planar reflection or glass; a texture or none. Each made when first drawn with.
-    private readonly LitVariant?[] _variants = new LitVariant?[12];
+    // Shadows or none; no reflection, a planar reflection or glass; a texture or none; the mesh's colours or none. Each made when first drawn with.
+    private readonly LitVariant?[] _variants = new LitVariant?[24];
     private SceneLighting _lighting;
     private bool _lit;
 
@@ -190,16 +199,16 @@ internal sealed class LitShaders : IDisposable
         Get(shadows: false, reflection: false, textured: true);
     }
 
-    private LitVariant Make(bool shadows, bool reflection, bool textured, bool glass)
+    private LitVariant Make(bool shadows, bool reflection, bool textured, bool glass, bool tinted)
     {
         // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
         // extension), nine single reads where it has not.
         bool gather = shadows && !ShadowCompare;
-        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource, glass);
+        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource, glass, tinted);
         if (gather && !v.Valid)
         {
             v.Dispose();
-            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource, glass);
+            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource, glass, tinted);
         }
         if (!v.Valid) Engine.Log.Warning("A variant of the lit shader did not compile; some surfaces may draw flat.");
         return v;
@@ -215,14 +224,15 @@ internal sealed class LitShaders : IDisposable
     /// <summary>
     /// The variant for a pass with or without shadows, for a surface with a planar reflection or
     /// for glass (the reflection wins). One without a texture skips the texture read: a surface
-    /// with no picture of its own reads white, which changes nothing.
+    /// with no picture of its own reads white, which changes nothing; so does one for a mesh without
+    /// colours of its own, which skips them (and a varying the software GL would set up per triangle).
     /// </summary>
-    public LitVariant Get(bool shadows, bool reflection, bool textured, bool glass = false)
+    public LitVariant Get(bool shadows, bool reflection, bool textured, bool glass = false, bool tinted = true)
     {
         int kind = reflection ? 1 : glass ? 2 : 0;
-        int i = (shadows ? 1 : 0) + 2 * kind + (textured ? 6 : 0);
+        int i = (shadows ? 1 : 0) + 2 * kind + (textured ? 6 : 0) + (tinted ? 12 : 0);
         if (_variants[i] is { } v) return v;
-        v = _variants[i] = Make(shadows, reflection, textured, glass && !reflection);
+        v = _variants[i] = Make(shadows, reflection, textured, glass && !reflection, tinted);
         if (_lit) v.SetScene(_lighting);
         return v;
     }
@@ -254,14 +264,14 @@ internal sealed unsafe class LitVariant : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
-    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, bool textured, string vertex, string fragment, bool glass = false)
+    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, bool textured, string vertex, string fragment, bool glass = false, bool tinted = true)
     {
         Shadows = shadows;
         Reflection = reflection;
         Glass = glass;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
             + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
-            + (reflection ? "#define REFLECTION\n" : "") + (glass ? "#define GLASS\n" : "") + (textured ? "#define TEXTURED\n" : "");
+            + (reflection ? "#define REFLECTION\n" : "") + (glass ? "#define GLASS\n" : "") + (textured ? "#define TEXTURED\n" : "") + (tinted ? "#define TINTED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -57,6 +57,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private long _shadowFrame = -1;
     private long _frame;
     private bool _inFrame;
+    // True while no camera has cleared the window in this frame.
+    private bool _windowUncleared;
+    private readonly FarPlaneShader _sky = new();
     private SceneLighting _lighting;
 
     public RaylibRenderer(FontSet fonts, int shadowMapSize = 2048)
@@ -143,7 +146,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _toScene = PrepareSceneTarget();
             _sceneDrawn = false;
             // The filtered picture covers the window with opaque pixels: clearing the window first would be paid for nothing.
-            if (!_toScene || !AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // A camera drawing onto the window clears it in its own colour; it is cleared here only if none did.
+            _windowUncleared = !_toScene || !AntiAliasing;
             NullRenderer.CamerasByDepth(runtime, _cameras);
             foreach (var cam in _cameras)
             {
@@ -151,6 +155,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 RenderCamera(runtime, cam);
                 runtime.RaiseAfterRender(cam);
             }
+            if (_windowUncleared) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _windowUncleared = false;
             PhaseTimes.Mark("interface layout");
             runtime.Interface.Layout();
             runtime.Interface.DrawList(_drawList);
@@ -228,7 +234,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             PhaseTimes.Mark("shadow pass");
             RenderShadows(pos + forward * (_shadow!.Extent * 0.5f), sunForward);
         }
-        PhaseTimes.Mark(tag + "sky");
+        PhaseTimes.Mark(tag + "clear");
 
         var (skyTop, horizon) = SkyColours(camera);
         if (target is not null) Raylib.BeginTextureMode(target.Texture);
@@ -237,12 +243,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.BeginTextureMode(_scene);
             _sceneDrawn = true;
         }
-        if (camera.DrawSky)
-        {
-            DrawSky(pos, forward, viewProj, w, h, skyTop, horizon);
-            SkyDecor.Draw(pos, viewProj, w, h, -sunForward, horizon, _backdrop);
-        }
-        else Raylib.ClearBackground(Colors.ToRaylib(camera.ClearColor));
+        if (target is null && !scaled) _windowUncleared = false;
+        // The sky's gradient and what hangs in it are painted after the solid surfaces, over only
+        // what they left empty; below the horizon the clear's colour is the sky.
+        bool skyBehind = camera.DrawSky && _sky.Valid;
+        Raylib.ClearBackground(Colors.ToRaylib(camera.DrawSky ? horizon : camera.ClearColor));
+        if (camera.DrawSky && !skyBehind) PaintSky(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
 
         _lighting = new SceneLighting
         {
@@ -267,6 +273,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             PhaseTimes.Mark(tag + "opaque");
             DrawOpaque(camera, texture, frustum, shadows, pos);
+            if (skyBehind)
+            {
+                PhaseTimes.Mark(tag + "sky");
+                End3D();
+                DrawSkyBehind(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
+                Begin3D(view, proj);
+            }
             PhaseTimes.Mark(tag + "lines, sprites, glass");
             DrawLines(camera);
             DrawSprites(camera, pos);
@@ -540,7 +553,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var m = b.Material ?? s_defaultMaterial;
             if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
             if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
-            var variant = Prepare(m, shadows, into);
+            var variant = Prepare(m, shadows, into, b.Mesh.Tinted);
             foreach (var part in b.Mesh.Parts) Draw(part, variant.Material, Matrix4x4.Identity);
         }
     }
@@ -572,14 +585,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawRenderer(GpuMesh gpu, Engine.Material m, Matrix4x4 world, bool shadows, Engine.RenderTexture? into)
     {
-        var variant = Prepare(m, shadows, into);
+        var variant = Prepare(m, shadows, into, gpu.Tinted);
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
         foreach (var part in gpu.Parts) Draw(part, variant.Material, world);
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
-    private LitVariant Prepare(Engine.Material m, bool shadows, Engine.RenderTexture? into)
+    private LitVariant Prepare(Engine.Material m, bool shadows, Engine.RenderTexture? into, bool tinted)
     {
         Texture2D reflection = default;
         bool reflect = false;
@@ -591,7 +604,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             t.IsReflection = true;
         }
         var albedo = _textures.Get(m.Texture);
-        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f);
+        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f, tinted);
         variant.SetSurface(m, albedo ?? TextureLibrary.White, reflection);
         return variant;
     }
@@ -709,16 +722,38 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return (top, horizon);
     }
 
-    private static void DrawSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon)
+    /// <summary>
+    /// The sky's gradient down to the horizon, then the sun, clouds and skyline, all at the far
+    /// plane and tested against the depth the solid surfaces left: the sky is shaded only where
+    /// nothing stands in front of it, and nothing is drawn twice.
+    /// </summary>
+    private void DrawSkyBehind(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
     {
-        Raylib.ClearBackground(Colors.ToRaylib(horizon));
+        Raylib.BeginShaderMode(_sky.Shader);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        try
+        {
+            PaintSky(eye, forward, viewProj, w, h, top, horizon, towardsSun);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Raylib.EndShaderMode();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+    }
+
+    private void PaintSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
+    {
         var flat = new Vector3(forward.X, 0f, forward.Z);
         float horizonY;
         if (flat.LengthSquared() < 1e-6f) horizonY = forward.Y < 0 ? -1f : h + 1f;
         else horizonY = Space.WorldToWindow(eye + Vector3.Normalize(flat) * 5000f, viewProj, w, h)?.Y ?? (forward.Y < 0 ? -1f : h + 1f);
-        if (horizonY <= 0f) return;
-        int y = (int)MathF.Min(horizonY, h);
-        Raylib.DrawRectangleGradientV(0, 0, w, y, Colors.ToRaylib(top), Colors.ToRaylib(horizon));
+        // Where the sky's shader cannot be had, this is drawn before the solid surfaces, under them.
+        if (horizonY > 0f) Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Min(horizonY, h), Colors.ToRaylib(top), Colors.ToRaylib(horizon));
+        SkyDecor.Draw(eye, viewProj, w, h, towardsSun, horizon, _backdrop);
     }
 
     // ---- matrices ----
@@ -814,6 +849,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _interface.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
+        _sky.Dispose();
     }
 
     private sealed class Target(RenderTexture2D texture)

@@ -206,13 +206,15 @@ internal sealed class InterfaceDrawer : IDisposable
             return;
         }
         float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
-        Flat(x0 + radius, y0, x1 - radius, y1, c);
-        Flat(x0, y0 + radius, x0 + radius, y1 - radius, c);
-        Flat(x1 - radius, y0 + radius, x1, y1 - radius, c);
         _corner ??= CornerTexture();
+        // The flat parts and the corners from the one picture, so a panel is a single draw and
+        // panels in a row share one.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(_corner.Value.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Flat(x0 + radius, y0, x1 - radius, y1);
+        Flat(x0, y0 + radius, x0 + radius, y1 - radius);
+        Flat(x1 - radius, y0 + radius, x1, y1 - radius);
         Corner(x0 + radius, y0 + radius, -radius, -radius);
         Corner(x0 + radius, y1 - radius, -radius, radius);
         Corner(x1 - radius, y1 - radius, radius, radius);
@@ -220,9 +222,19 @@ internal sealed class InterfaceDrawer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        static void Flat(float ax, float ay, float bx, float by, Raylib_cs.Color c)
+        // A rectangle of the picture's solid white: the middle of the texel at the disc's centre.
+        static void Flat(float ax, float ay, float bx, float by)
         {
-            if (bx - ax > 0f && by - ay > 0f) Raylib.DrawRectangleRec(new Rectangle(ax, ay, bx - ax, by - ay), c);
+            if (bx - ax <= 0f || by - ay <= 0f) return;
+            const float u = 0.5f / CornerSize, v = 1f - 0.5f / CornerSize;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(ax, ay);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(ax, by);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(bx, by);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(bx, ay);
         }
 
         // The corner's quarter disc about (cx, cy), reaching dx and dy away; the picture's disc is
@@ -241,6 +253,7 @@ internal sealed class InterfaceDrawer : IDisposable
     }
 
     private Texture2D? _corner;
+    private const int CornerSize = 64;
 
     /// <summary>
     /// A white quarter disc, centred on the lower left corner and reaching the far edges, with a
@@ -249,7 +262,7 @@ internal sealed class InterfaceDrawer : IDisposable
     /// </summary>
     private static unsafe Texture2D CornerTexture()
     {
-        var p = new Pixels(64, 64);
+        var p = new Pixels(CornerSize, CornerSize);
         p.Clear(new Vector4(1f, 1f, 1f, 0f));
         p.Fill(q => Vector2.Distance(q, new Vector2(-1f, -1f)) - 2f, Vector4.One);
         var image = Raylib.GenImageColor(p.Width, p.Height, Raylib_cs.Color.Blank);

@@ -21,6 +21,10 @@ internal sealed class EdgeFilter : IDisposable
         #ifndef ONE_TO_ONE
         uniform vec2 texel;
         #endif
+        #ifdef INTERFACE
+        // The interface's still graphics at the window's size, premultiplied by their cover.
+        uniform sampler2D interfacePicture;
+        #endif
 
         float brightness(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
@@ -59,44 +63,115 @@ internal sealed class EdgeFilter : IDisposable
             vec3 smoothed = 0.5 * (texture(texture0, uv - along * 0.25).rgb + texture(texture0, uv + along * 0.25).rgb);
             // Low contrast is a surface's own detail, not an edge: it stays sharp.
             float edge = smoothstep(0.04, 0.1, hi - lo);
-            finalColor = vec4(mix(centre, smoothed, edge), 1.0);
+            vec3 scene = mix(centre, smoothed, edge);
+        #ifdef INTERFACE
+            vec4 ui = texelFetch(interfacePicture, ivec2(gl_FragCoord.xy), 0);
+            scene = ui.rgb + (1.0 - ui.a) * scene;
+        #endif
+            finalColor = vec4(scene, 1.0);
         }
         """;
 
-    // The picture at the window's size, read texel for texel; and a picture of another size (a lower render scale).
-    private readonly Shader _oneToOne, _scaled;
-    private readonly int _texel;
+    // The picture at the window's size, read texel for texel, or of another size (a lower render
+    // scale); each alone or with the interface's picture laid over it.
+    private readonly Shader[] _shaders = new Shader[4];
+    private readonly int[] _texel = new int[4];
+    private readonly int[] _interface = new int[4];
 
     public EdgeFilter()
     {
-        _oneToOne = Raylib.LoadShaderFromMemory(null, "#version 330\n#define ONE_TO_ONE\n" + Fragment);
-        _scaled = Raylib.LoadShaderFromMemory(null, "#version 330\n" + Fragment);
-        Valid = IsValid(_oneToOne) && IsValid(_scaled);
-        _texel = Raylib.GetShaderLocation(_scaled, "texel");
+        Valid = true;
+        for (int i = 0; i < 4; i++)
+        {
+            string defines = "#version 330\n" + ((i & 1) == 0 ? "#define ONE_TO_ONE\n" : "") + ((i & 2) != 0 ? "#define INTERFACE\n" : "");
+            _shaders[i] = Raylib.LoadShaderFromMemory(null, defines + Fragment);
+            Valid &= IsValid(_shaders[i]);
+            _texel[i] = Raylib.GetShaderLocation(_shaders[i], "texel");
+            _interface[i] = Raylib.GetShaderLocation(_shaders[i], "interfacePicture");
+        }
     }
 
     private static bool IsValid(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     public bool Valid { get; }
 
-    /// <summary>Draws <paramref name="picture"/> (a render texture's colour, stored bottom row first) over <paramref name="window"/>, filtered.</summary>
-    public void Draw(Texture2D picture, Rectangle window)
+    /// <summary>
+    /// Draws <paramref name="picture"/> (a render texture's colour, stored bottom row first) over
+    /// <paramref name="window"/>, filtered. With an <paramref name="overlay"/> (premultiplied, of
+    /// the window's size), it is laid over the tiles of <see cref="OverlayTile"/> pixels that
+    /// <paramref name="covered"/> marks (row by row from the top, <paramref name="columns"/> to a
+    /// row): the rest of the window does not pay for reading it.
+    /// </summary>
+    public void Draw(Texture2D picture, Rectangle window, Texture2D? overlay = null, bool[]? covered = null, int columns = 0)
     {
         // Every pixel is written opaque: blending would only read the window for nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         bool oneToOne = picture.Width == (int)window.Width && picture.Height == (int)window.Height;
-        var shader = oneToOne ? _oneToOne : _scaled;
-        Raylib.BeginShaderMode(shader);
-        if (!oneToOne) Raylib.SetShaderValue(shader, _texel, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
-        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+        if (overlay is not { } o || covered is null || columns <= 0)
+        {
+            Pass(picture, window, oneToOne, null, null, false, 0);
+        }
+        else
+        {
+            Pass(picture, window, oneToOne, null, covered, false, columns);
+            Pass(picture, window, oneToOne, o, covered, true, columns);
+        }
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The side of the overlay's tiles, in window pixels.</summary>
+    public const int OverlayTile = 64;
+
+    // One shader over the whole window, or over the runs of tiles in each row whose mark is `marked`.
+    private void Pass(Texture2D picture, Rectangle window, bool oneToOne, Texture2D? overlay, bool[]? covered, bool marked, int columns)
+    {
+        int variant = (oneToOne ? 0 : 1) + (overlay is null ? 0 : 2);
+        var shader = _shaders[variant];
+        Raylib.BeginShaderMode(shader);
+        if (!oneToOne) Raylib.SetShaderValue(shader, _texel[variant], new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
+        if (overlay is { } o) Raylib.SetShaderValueTexture(shader, _interface[variant], o);
+        if (covered is null)
+        {
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else
+        {
+            int rows = covered.Length / columns;
+            for (int row = 0; row < rows; row++)
+            {
+                for (int col = 0; col < columns;)
+                {
+                    if (covered[row * columns + col] != marked)
+                    {
+                        col++;
+                        continue;
+                    }
+                    int end = col;
+                    while (end < columns && covered[row * columns + end] == marked) end++;
+                    Strip(picture, window, col * OverlayTile, row * OverlayTile, (end - col) * OverlayTile, OverlayTile);
+                    col = end;
+                }
+            }
+        }
+        Raylib.EndShaderMode();
+    }
+
+    // The part of the window from (x, y) (top left, in pixels) of that size, clipped to it, from the same part of the picture.
+    private static void Strip(Texture2D picture, Rectangle window, float x, float y, float w, float h)
+    {
+        w = MathF.Min(w, window.Width - x);
+        h = MathF.Min(h, window.Height - y);
+        if (w <= 0f || h <= 0f) return;
+        float sx = picture.Width / window.Width, sy = picture.Height / window.Height;
+        // The picture is stored bottom row first: the window's top is the picture's last row.
+        var source = new Rectangle(x * sx, (window.Height - y - h) * sy, w * sx, -h * sy);
+        Raylib.DrawTexturePro(picture, source, new Rectangle(window.X + x, window.Y + y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     public void Dispose()
     {
-        if (IsValid(_oneToOne)) Raylib.UnloadShader(_oneToOne);
-        if (IsValid(_scaled)) Raylib.UnloadShader(_scaled);
+        foreach (var s in _shaders)
+            if (IsValid(s)) Raylib.UnloadShader(s);
     }
 }

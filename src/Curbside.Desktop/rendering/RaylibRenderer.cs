@@ -20,10 +20,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     // A second world shown by a camera of the first (a replay) keeps merged batches of its own, so
     // drawing both in one frame rebuilds neither.
     private readonly StaticBatches _otherStatics = new();
+    // Movable renderers that keep still, merged while they do (the main world's only).
+    private readonly StillBatches _still = new();
+    private bool _mergeStill;
     private Runtime? _staticsRuntime;
     private StaticBatches? _currentStatics;
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
+    private readonly InterfaceCache _interfaceCache = new();
     private readonly SaveNotice _saveNotice;
     private ShadowMap? _shadow;
     // Every shadow caster's pose when last seen, and whether it has moved since the level began.
@@ -153,14 +157,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
             if (_windowUncleared) Raylib.ClearBackground(Raylib_cs.Color.Black);
             _windowUncleared = false;
-            PhaseTimes.Mark("picture to window (edge filter)");
-            if (_toScene) DrawSceneTarget();
-            _toScene = false;
             PhaseTimes.Mark("interface layout");
             runtime.Interface.Layout();
             runtime.Interface.DrawList(_drawList);
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            // The edge filter writes every pixel of the window: the interface's still graphics ride
+            // along in that pass from their picture, drawn anew only when they change.
+            PhaseTimes.Mark("interface picture");
+            bool overlay = _toScene && _sceneDrawn && AntiAliasing && _edgeFilter is { Valid: true }
+                && _interfaceCache.Prepare(_drawList, _frame, width, height, _interface, runtime.Interface.ColourFilter);
+            PhaseTimes.Mark("picture to window (edge filter)");
+            if (_toScene) DrawSceneTarget(overlay ? _interfaceCache : null);
+            _toScene = false;
             PhaseTimes.Mark("interface draw");
-            _interface.Draw(_drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), runtime.Interface.ColourFilter);
+            _interface.Draw(overlay ? _interfaceCache.Live : _drawList, width, height, runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);
@@ -322,7 +332,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return true;
     }
 
-    private void DrawSceneTarget()
+    private void DrawSceneTarget(InterfaceCache? overlay)
     {
         var tex = _scene.Texture;
         var window = new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -332,7 +342,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (AntiAliasing) Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        if (AntiAliasing && _edgeFilter is { Valid: true } filter) filter.Draw(tex, window);
+        if (AntiAliasing && _edgeFilter is { Valid: true } filter) filter.Draw(tex, window, overlay?.Picture, overlay?.Covered, overlay?.Columns ?? 0);
         // Render textures are stored bottom row first: the source rectangle flips them.
         else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
@@ -360,6 +370,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _staticsRuntime ??= runtime;
         _currentStatics = ReferenceEquals(_staticsRuntime, runtime) ? _statics : _otherStatics;
         _currentStatics.Update(_static);
+        _mergeStill = ReferenceEquals(_currentStatics, _statics);
+        if (_mergeStill) _still.Update(_dynamic, runtime.Time.FrameCount);
         _sprites.Clear();
         var sprites = runtime.ComponentsOfType<SpriteRenderer>();
         for (int i = 0; i < sprites.Count; i++)
@@ -506,6 +518,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var r in _dynamic)
         {
             if (!camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
+            if (_mergeStill && _still.Holds(r)) continue;
             var m = r.SharedMaterial ?? s_defaultMaterial;
             if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
             var gpu = _meshes.Get(r.Mesh!);
@@ -528,7 +541,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var gpu = r.FarMesh is { } far && distance * _farZoomSquared >= r.FarDistance * r.FarDistance ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
             DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
         }
-        foreach (var b in _currentStatics!.Batches)
+        if (_mergeStill) DrawBatches(_still.Batches, camera, into, frustum, shadows);
+        DrawBatches(_currentStatics!.Batches, camera, into, frustum, shadows);
+    }
+
+    private void DrawBatches(IReadOnlyList<StaticBatches.Batch> batches, Engine.Camera camera, Engine.RenderTexture? into, Frustum frustum, bool shadows)
+    {
+        foreach (var b in batches)
         {
             if (!camera.CullingMask.Contains(b.Layer)) continue;
             var m = b.Material ?? s_defaultMaterial;
@@ -819,12 +838,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _statics.Dispose();
         _otherStatics.Dispose();
+        _still.Dispose();
         _meshes.Dispose();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
         _targets.Clear();
         FreeSceneTarget();
         _edgeFilter?.Dispose();
         _shadow?.Dispose();
+        _interfaceCache.Dispose();
         _interface.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

@@ -44,8 +44,20 @@ internal sealed partial class ShadowMap : IDisposable
         _target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(_target.Id);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        // 16 bits of depth are plenty for the sun's short box (the comparison's bias is fifty steps)
+        // and halve what every shaded pixel reads from the map.
+        _depth16 = Depth16(depth, size);
         Rlgl.FramebufferAttach(_target.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(_target.Id);
+        if (!Valid && _depth16)
+        {
+            // A GL that cannot draw into it: back to the depth raylib makes.
+            Rlgl.UnloadTexture(depth);
+            depth = Rlgl.LoadTextureDepth(size, size, false);
+            _depth16 = false;
+            Rlgl.FramebufferAttach(_target.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Valid = Rlgl.FramebufferComplete(_target.Id);
+        }
         Rlgl.DisableFramebuffer();
         // The viewport of a texture mode comes from the colour texture's size.
         _target.Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 };
@@ -54,6 +66,12 @@ internal sealed partial class ShadowMap : IDisposable
         if (Valid && CanCopy())
         {
             _still = Rlgl.LoadTextureDepth(size, size, false);
+            // The copy must hold depth as the map does.
+            if (_still != 0 && _depth16 && !Depth16(_still, size))
+            {
+                Rlgl.UnloadTexture(_still);
+                _still = 0;
+            }
             if (_still == 0) Engine.Log.Warning("The shadow map's copy of its still casters could not be made; every caster is drawn every frame.");
         }
     }
@@ -107,6 +125,33 @@ internal sealed partial class ShadowMap : IDisposable
     /// a filtered shadow where the plain map needs a loop of reads.
     /// </summary>
     public bool HardwareCompare { get; }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, nint data);
+
+    private const int GlDepthComponent16 = 0x81A5;
+    private const uint GlDepthComponent = 0x1902, GlUnsignedShort = 0x1403;
+
+    // Whether the map holds 16-bit depth (its copy must hold the same).
+    private readonly bool _depth16;
+
+    /// <summary>Gives the depth texture <paramref name="id"/> 16-bit storage; false when the GL's own calls are not to be had.</summary>
+    private static bool Depth16(uint id, int size)
+    {
+        if (Environment.GetEnvironmentVariable("CURBSIDE_SHADOW_DEPTH16") == "0") return false;
+        try
+        {
+            Rlgl.EnableTexture(id);
+            GlTexImage2D(GlTexture2D, 0, GlDepthComponent16, size, size, 0, GlDepthComponent, GlUnsignedShort, 0);
+            Rlgl.DisableTexture();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Rlgl.DisableTexture();
+            return false;
+        }
+    }
 
     private static bool EnableComparison(uint depth)
     {

@@ -110,6 +110,24 @@ internal sealed class InterfaceDrawer : IDisposable
         }
     }
 
+    /// <summary>True when drawing <paramref name="item"/> would leave the window as it is (see the early outs below).</summary>
+    public static bool DrawsNothing(InterfaceItem item, Func<Engine.Color, Engine.Color>? colourFilter)
+    {
+        switch (item.Graphic)
+        {
+            case Engine.Image image:
+            {
+                var tint = colourFilter is { } f ? f(image.Color) : image.Color;
+                if (image.SceneObject.GetComponent<Engine.Button>() is { } button) tint = Colors.Multiply(tint, button.CurrentTint);
+                return tint.A <= 0.001f || (image.Fill != ImageFill.Simple && image.FillAmount <= 0f);
+            }
+            case Text text:
+                return string.IsNullOrEmpty(text.Content) || text.Color.A <= 0.001f;
+            default:
+                return true;
+        }
+    }
+
     // ---- images ----
 
     private void DrawImage(Engine.Image image, LayoutRect rect)

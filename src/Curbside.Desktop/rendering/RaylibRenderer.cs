@@ -538,7 +538,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (distance, r, world) in _opaque)
         {
-            var gpu = r.FarMesh is { } far && distance * _farZoomSquared >= r.FarDistance * r.FarDistance ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
+            var gpu = r.FarMesh is { } far && DrawsFar(r, distance) ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
             DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
         }
         if (_mergeStill) DrawBatches(_still.Batches, camera, into, frustum, shadows);
@@ -577,7 +577,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private Engine.Mesh? Far(MeshRenderer r, Matrix4x4 world, Vector3 eye) =>
-        r.FarMesh is { } far && Vector3.DistanceSquared(Vector3.Transform(far.Bounds.Center, world), eye) * _farZoomSquared >= r.FarDistance * r.FarDistance ? far : null;
+        r.FarMesh is { } far && DrawsFar(r, Vector3.DistanceSquared(Vector3.Transform(far.Bounds.Center, world), eye)) ? far : null;
+
+    /// <summary>Whether a renderer this far from the camera (squared), under this pass's field of view, draws its lighter mesh.</summary>
+    private bool DrawsFar(MeshRenderer r, float distanceSquared) => distanceSquared * _farZoomSquared >= r.FarDistance * r.FarDistance;
 
     // The field of view the lighter meshes' distances are chosen for (the driving camera's).
     private const float ReferenceFieldOfView = 55f;

@@ -329,6 +329,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             return false;
         }
         Raylib.SetTextureFilter(_scene.Texture, Raylib_cs.TextureFilter.Bilinear);
+        // Stretched or filtered, the picture's edge rows blend with themselves, not with the opposite edge.
+        Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
         return true;
     }
 

@@ -189,7 +189,7 @@ internal sealed class InterfaceDrawer : IDisposable
             DrawRounded(r, image.CornerRadius * scale, colour);
             return;
         }
-        DrawQuad(quad, s0, s1, t0, t1, texture, uv, colour);
+        DrawQuad(quad, s0, s1, t0, t1, texture, uv, colour, texture is { } tx ? _textures.Coverage(tx) : null);
     }
 
     /// <summary>
@@ -276,18 +276,80 @@ internal sealed class InterfaceDrawer : IDisposable
         return texture;
     }
 
-    private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c)
+    /// <summary>
+    /// The part (s0..s1, t0..t1) of a quad. A large picture with clear parts is drawn as the rows
+    /// of a grid, each row as the runs of its cells that have something to show: a cell is left
+    /// out only when every texel its filtering could read, at the mipmap levels its size on the
+    /// window calls for, is fully clear, so the window looks exactly as with the whole quad.
+    /// </summary>
+    private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c, AlphaCoverage? coverage = null)
     {
         // Begin first: a change of draw mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(q, s0, t1, uv);
-        Vertex(q, s0, t0, uv);
-        Vertex(q, s1, t0, uv);
-        Vertex(q, s1, t1, uv);
+        int cells = coverage is null ? 1 : GridCells(q, s1 - s0, t1 - t0);
+        if (cells <= 1)
+        {
+            Vertex(q, s0, t1, uv);
+            Vertex(q, s0, t0, uv);
+            Vertex(q, s1, t0, uv);
+            Vertex(q, s1, t1, uv);
+        }
+        else
+        {
+            int margin = FilterMargin(q, uv, coverage!);
+            for (int j = 0; j < cells; j++)
+            {
+                float ta = t0 + (t1 - t0) * j / cells, tb = t0 + (t1 - t0) * (j + 1) / cells;
+                int run = -1;
+                for (int i = 0; i <= cells; i++)
+                {
+                    bool shows = i < cells && !Clear(coverage!, uv, s0 + (s1 - s0) * i / cells, s0 + (s1 - s0) * (i + 1) / cells, ta, tb, margin);
+                    if (shows && run < 0) run = i;
+                    if (shows || run < 0) continue;
+                    float sa = s0 + (s1 - s0) * run / cells, sb = s0 + (s1 - s0) * i / cells;
+                    Vertex(q, sa, tb, uv);
+                    Vertex(q, sa, ta, uv);
+                    Vertex(q, sb, ta, uv);
+                    Vertex(q, sb, tb, uv);
+                    run = -1;
+                }
+            }
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // Cells of about 24 pixels, at most 16 a side: pictures of a few dozen pixels stay one quad.
+    private static int GridCells(Quad q, float ds, float dt)
+    {
+        float pixels = MathF.Min(q.U.Length() * MathF.Abs(ds), q.V.Length() * MathF.Abs(dt));
+        return Math.Clamp((int)(pixels / 24f), 1, 16);
+    }
+
+    /// <summary>
+    /// How many texels of the full-size picture around a cell its filtering may reach: a texel of
+    /// mipmap level L stands for 2^L of them, and the linear filter reads its neighbours on the
+    /// two levels about the one the quad's size on the window picks (one more for rounding).
+    /// </summary>
+    private static int FilterMargin(Quad q, UvRect uv, AlphaCoverage coverage)
+    {
+        float acrossU = MathF.Abs(uv.U1 - uv.U0) * coverage.Width / Math.Max(1e-3f, q.U.Length());
+        float acrossV = MathF.Abs(uv.V1 - uv.V0) * coverage.Height / Math.Max(1e-3f, q.V.Length());
+        float lod = MathF.Log2(Math.Max(1e-6f, MathF.Max(acrossU, acrossV)));
+        int level = lod > 0f ? (int)MathF.Ceiling(lod) + 1 : 0;
+        return (1 << Math.Min(level + 1, 20)) + 1;
+    }
+
+    private static bool Clear(AlphaCoverage coverage, UvRect uv, float sa, float sb, float ta, float tb, int margin)
+    {
+        float ua = uv.U0 + (uv.U1 - uv.U0) * sa, ub = uv.U0 + (uv.U1 - uv.U0) * sb;
+        // Pictures are stored top row first; t runs upwards.
+        float va = 1f - (uv.V0 + (uv.V1 - uv.V0) * ta), vb = 1f - (uv.V0 + (uv.V1 - uv.V0) * tb);
+        int x0 = (int)MathF.Floor(MathF.Min(ua, ub) * coverage.Width) - margin, x1 = (int)MathF.Ceiling(MathF.Max(ua, ub) * coverage.Width) + margin;
+        int y0 = (int)MathF.Floor(MathF.Min(va, vb) * coverage.Height) - margin, y1 = (int)MathF.Ceiling(MathF.Max(va, vb) * coverage.Height) + margin;
+        return coverage.Clear(x0, y0, x1, y1);
     }
 
     /// <summary>A pie slice clockwise from the top, as a fan of triangles inside the rectangle.</summary>

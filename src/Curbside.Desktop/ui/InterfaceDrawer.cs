@@ -321,24 +321,25 @@ internal sealed class InterfaceDrawer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    // Cells of about 24 pixels, at most 16 a side: pictures of a few dozen pixels stay one quad.
+    // Cells of about 16 pixels, at most 24 a side: pictures of a few dozen pixels stay one quad.
     private static int GridCells(Quad q, float ds, float dt)
     {
         float pixels = MathF.Min(q.U.Length() * MathF.Abs(ds), q.V.Length() * MathF.Abs(dt));
-        return Math.Clamp((int)(pixels / 24f), 1, 16);
+        return Math.Clamp((int)(pixels / 16f), 1, 24);
     }
 
     /// <summary>
     /// How many texels of the full-size picture around a cell its filtering may reach: a texel of
     /// mipmap level L stands for 2^L of them, and the linear filter reads its neighbours on the
-    /// two levels about the one the quad's size on the window picks (one more for rounding).
+    /// coarser of the two levels the quad's size on the window picks (rounded up generously, as
+    /// the GL estimates the level rather than computing it exactly).
     /// </summary>
     private static int FilterMargin(Quad q, UvRect uv, AlphaCoverage coverage)
     {
         float acrossU = MathF.Abs(uv.U1 - uv.U0) * coverage.Width / Math.Max(1e-3f, q.U.Length());
         float acrossV = MathF.Abs(uv.V1 - uv.V0) * coverage.Height / Math.Max(1e-3f, q.V.Length());
         float lod = MathF.Log2(Math.Max(1e-6f, MathF.Max(acrossU, acrossV)));
-        int level = lod > 0f ? (int)MathF.Ceiling(lod) + 1 : 0;
+        int level = lod > -0.25f ? (int)MathF.Ceiling(lod + 0.25f) : 0;
         return (1 << Math.Min(level + 1, 20)) + 1;
     }
 

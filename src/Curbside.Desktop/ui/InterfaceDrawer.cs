@@ -334,7 +334,7 @@ internal sealed class InterfaceDrawer : IDisposable
     /// coarser of the two levels the quad's size on the window picks (rounded up generously, as
     /// the GL estimates the level rather than computing it exactly).
     /// </summary>
-    private static int FilterMargin(Quad q, UvRect uv, AlphaCoverage coverage)
+    internal static int FilterMargin(Quad q, UvRect uv, AlphaCoverage coverage)
     {
         float acrossU = MathF.Abs(uv.U1 - uv.U0) * coverage.Width / Math.Max(1e-3f, q.U.Length());
         float acrossV = MathF.Abs(uv.V1 - uv.V0) * coverage.Height / Math.Max(1e-3f, q.V.Length());
@@ -343,7 +343,8 @@ internal sealed class InterfaceDrawer : IDisposable
         return (1 << Math.Min(level + 1, 20)) + 1;
     }
 
-    private static bool Clear(AlphaCoverage coverage, UvRect uv, float sa, float sb, float ta, float tb, int margin)
+    /// <summary>True when the part (sa..sb, ta..tb) of a picture, and the texels within <paramref name="margin"/> of it, are all fully clear.</summary>
+    internal static bool Clear(AlphaCoverage coverage, UvRect uv, float sa, float sb, float ta, float tb, int margin)
     {
         float ua = uv.U0 + (uv.U1 - uv.U0) * sa, ub = uv.U0 + (uv.U1 - uv.U0) * sb;
         // Pictures are stored top row first; t runs upwards.
@@ -471,10 +472,10 @@ internal sealed class InterfaceDrawer : IDisposable
         _corner = null;
     }
 
-    private readonly record struct UvRect(float U0, float V0, float U1, float V1);
+    internal readonly record struct UvRect(float U0, float V0, float U1, float V1);
 
     /// <summary>A parallelogram on the window: a corner and two sides, with (s, t) from 0 to 1 across it (t upwards).</summary>
-    private readonly record struct Quad(Vector2 Origin, Vector2 U, Vector2 V)
+    internal readonly record struct Quad(Vector2 Origin, Vector2 U, Vector2 V)
     {
         public Vector2 At(float s, float t) => Origin + U * s + V * t;
     }

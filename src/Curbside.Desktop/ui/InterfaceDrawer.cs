@@ -288,7 +288,11 @@ internal sealed class InterfaceDrawer : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        int cells = coverage is null ? 1 : GridCells(q, s1 - s0, t1 - t0);
+        // Only an upright picture: the software GL fills an upright rectangle without testing its
+        // edges, but a turned one (the steering wheel while it turns) cut into cells costs more
+        // in edges than the clear cells save.
+        bool upright = MathF.Abs(q.U.Y) < 0.01f && MathF.Abs(q.V.X) < 0.01f;
+        int cells = coverage is null || !upright ? 1 : GridCells(q, s1 - s0, t1 - t0);
         if (cells <= 1)
         {
             Vertex(q, s0, t1, uv);

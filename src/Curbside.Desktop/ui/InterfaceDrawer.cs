@@ -409,25 +409,17 @@ internal sealed class InterfaceDrawer : IDisposable
         float height = Vector2.Distance(q.BottomLeft, q.TopLeft);
         if (width < 1f || height < 1f) return;
         float scale = rect.Size.Y > 0 ? height / rect.Size.Y : 1f;
-        float size = Math.Max(1f, text.FontSize * scale);
-        Font font = _fonts.Pick(text.Bold, size);
-        for (int attempt = 0; ; attempt++)
-        {
-            font = _fonts.Pick(text.Bold, size);
-            Wrap(text.Content, font, size, width);
-            float widest = _lines.Max(l => Measure(font, l, size));
-            if ((_lines.Count * size * LineHeight <= height * 1.05f && widest <= width * 1.02f) || size <= 6f || attempt >= 10) break;
-            size *= 0.9f;
-        }
+        var (size, lines, widths) = Layout(text.Content, text.Bold, Math.Max(1f, text.FontSize * scale), width, height);
+        var font = _fonts.Pick(text.Bold, size);
         float lineHeight = size * LineHeight;
-        float top = -_lines.Count * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
+        float top = -lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
         var centre = (q.TopLeft + q.BottomRight) * 0.5f;
         float rotation = Space.WindowRotation(corners);
         var colour = Colors.ToRaylib(_filter is { } f ? f(text.Color) : text.Color);
         float spacing = Spacing(size);
-        for (int i = 0; i < _lines.Count; i++)
+        for (int i = 0; i < lines.Length; i++)
         {
-            float lw = Measure(font, _lines[i], size);
+            float lw = widths[i];
             float x = text.Align switch
             {
                 TextAlign.Left => -width * 0.5f,
@@ -435,9 +427,38 @@ internal sealed class InterfaceDrawer : IDisposable
                 _ => -lw * 0.5f,
             };
             var offset = new Vector2(x, top + i * lineHeight);
-            Raylib.DrawTextPro(font, _lines[i], centre, -offset, rotation, size, spacing, colour);
+            Raylib.DrawTextPro(font, lines[i], centre, -offset, rotation, size, spacing, colour);
         }
     }
+
+    /// <summary>
+    /// A text's lines at the size that fits its box (shrunk from <paramref name="size"/>), with
+    /// their widths, kept from the frame before while the text and its box stay the same:
+    /// measuring every candidate line looks up each glyph again, every frame, for every text.
+    /// </summary>
+    private (float Size, string[] Lines, float[] Widths) Layout(string content, bool bold, float size, float width, float height)
+    {
+        var key = (content, bold, size, width, height);
+        if (_layouts.TryGetValue(key, out var laid)) return laid;
+        for (int attempt = 0; ; attempt++)
+        {
+            var font = _fonts.Pick(bold, size);
+            Wrap(content, font, size, width);
+            float widest = _lines.Max(l => Measure(font, l, size));
+            if ((_lines.Count * size * LineHeight <= height * 1.05f && widest <= width * 1.02f) || size <= 6f || attempt >= 10)
+            {
+                laid = (size, _lines.ToArray(), _lines.Select(l => Measure(font, l, size)).ToArray());
+                break;
+            }
+            size *= 0.9f;
+        }
+        // Texts that change every frame (a clock) would pile up: start afresh now and then.
+        if (_layouts.Count >= 512) _layouts.Clear();
+        _layouts[key] = laid;
+        return laid;
+    }
+
+    private readonly Dictionary<(string Content, bool Bold, float Size, float Width, float Height), (float Size, string[] Lines, float[] Widths)> _layouts = new();
 
     private const float LineHeight = 1.18f;
 

@@ -207,14 +207,30 @@ internal sealed class InterfaceDrawer : IDisposable
         }
         float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
         _corner ??= CornerTexture();
-        // The flat parts and the corners from the one picture, so a panel is a single draw and
-        // panels in a row share one.
+        // The flat parts and the corners from the one picture, so a small panel is a single draw
+        // and panels in a row share one. A large panel's flat parts take raylib's plain white
+        // texel instead, the same white: reading the mipmapped picture costs a software GL about
+        // as much again per pixel, more than the second draw.
+        bool plain = (r.Width - 2f * radius) * r.Height + 2f * radius * (r.Height - 2f * radius) >= PlainFlatArea;
+        if (plain)
+        {
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Flat(x0 + radius, y0, x1 - radius, y1, 0f, 0f);
+            Flat(x0, y0 + radius, x0 + radius, y1 - radius, 0f, 0f);
+            Flat(x1 - radius, y0 + radius, x1, y1 - radius, 0f, 0f);
+            Rlgl.End();
+        }
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(_corner.Value.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Flat(x0 + radius, y0, x1 - radius, y1);
-        Flat(x0, y0 + radius, x0 + radius, y1 - radius);
-        Flat(x1 - radius, y0 + radius, x1, y1 - radius);
+        if (!plain)
+        {
+            Flat(x0 + radius, y0, x1 - radius, y1, CornerWhiteU, CornerWhiteV);
+            Flat(x0, y0 + radius, x0 + radius, y1 - radius, CornerWhiteU, CornerWhiteV);
+            Flat(x1 - radius, y0 + radius, x1, y1 - radius, CornerWhiteU, CornerWhiteV);
+        }
         Corner(x0 + radius, y0 + radius, -radius, -radius);
         Corner(x0 + radius, y1 - radius, -radius, radius);
         Corner(x1 - radius, y1 - radius, radius, radius);
@@ -222,11 +238,10 @@ internal sealed class InterfaceDrawer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        // A rectangle of the picture's solid white: the middle of the texel at the disc's centre.
-        static void Flat(float ax, float ay, float bx, float by)
+        // A rectangle of solid white, read at (u, v) of the bound texture.
+        static void Flat(float ax, float ay, float bx, float by, float u, float v)
         {
             if (bx - ax <= 0f || by - ay <= 0f) return;
-            const float u = 0.5f / CornerSize, v = 1f - 0.5f / CornerSize;
             Rlgl.TexCoord2f(u, v);
             Rlgl.Vertex2f(ax, ay);
             Rlgl.TexCoord2f(u, v);
@@ -254,6 +269,12 @@ internal sealed class InterfaceDrawer : IDisposable
 
     private Texture2D? _corner;
     private const int CornerSize = 64;
+
+    // The corner picture's solid white: the middle of the texel at the disc's centre.
+    private const float CornerWhiteU = 0.5f / CornerSize, CornerWhiteV = 1f - 0.5f / CornerSize;
+
+    // Flat parts of at least this many pixels (a 64-pixel square) are drawn with the plain white texel.
+    private const float PlainFlatArea = 4096f;
 
     /// <summary>
     /// A white quarter disc, centred on the lower left corner and reaching the far edges, with a

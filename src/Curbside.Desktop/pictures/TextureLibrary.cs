@@ -11,6 +11,7 @@ namespace Curbside.Desktop;
 internal sealed class TextureLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, AlphaCoverage> _coverage = new();
 
     /// <summary>raylib's 1×1 white texture: a flat colour through the same shader.</summary>
     public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -26,15 +27,25 @@ internal sealed class TextureLibrary : IDisposable
             _textures[name] = null;
             return null;
         }
-        var tex = Upload(pixels, PictureBook.IsSurface(name));
+        bool surface = PictureBook.IsSurface(name);
+        byte[] rgba = pixels.ToRgba();
+        var tex = Upload(pixels.Width, pixels.Height, rgba, surface);
         _textures[name] = tex;
+        // The interface's pictures: where they are clear, nothing needs drawing.
+        if (!surface)
+        {
+            var coverage = new AlphaCoverage(rgba, pixels.Width, pixels.Height);
+            if (!coverage.Solid) _coverage[tex.Id] = coverage;
+        }
         return tex;
     }
 
-    internal static unsafe Texture2D Upload(Pixels pixels, bool repeat)
+    /// <summary>Where a picture of this library is opaque at all; null for surfaces, pictures without a clear texel and textures of others.</summary>
+    public AlphaCoverage? Coverage(Texture2D texture) => _coverage.GetValueOrDefault(texture.Id);
+
+    private static unsafe Texture2D Upload(int width, int height, byte[] rgba, bool repeat)
     {
-        var image = Raylib.GenImageColor(pixels.Width, pixels.Height, Raylib_cs.Color.Blank);
-        byte[] rgba = pixels.ToRgba();
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         Marshal.Copy(rgba, 0, (nint)image.Data, rgba.Length);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -49,5 +60,6 @@ internal sealed class TextureLibrary : IDisposable
         foreach (var t in _textures.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        _coverage.Clear();
     }
 }

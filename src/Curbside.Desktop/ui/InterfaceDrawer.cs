@@ -189,7 +189,7 @@ internal sealed class InterfaceDrawer : IDisposable
             DrawRounded(r, image.CornerRadius * scale, colour);
             return;
         }
-        DrawQuad(quad, s0, s1, t0, t1, texture, uv, colour);
+        DrawQuad(quad, s0, s1, t0, t1, texture, uv, colour, texture is { } tx ? _textures.Coverage(tx) : null);
     }
 
     /// <summary>
@@ -207,14 +207,30 @@ internal sealed class InterfaceDrawer : IDisposable
         }
         float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
         _corner ??= CornerTexture();
-        // The flat parts and the corners from the one picture, so a panel is a single draw and
-        // panels in a row share one.
+        // The flat parts and the corners from the one picture, so a small panel is a single draw
+        // and panels in a row share one. A large panel's flat parts take raylib's plain white
+        // texel instead, the same white: reading the mipmapped picture costs a software GL about
+        // as much again per pixel, more than the second draw.
+        bool plain = (r.Width - 2f * radius) * r.Height + 2f * radius * (r.Height - 2f * radius) >= PlainFlatArea;
+        if (plain)
+        {
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Flat(x0 + radius, y0, x1 - radius, y1, 0f, 0f);
+            Flat(x0, y0 + radius, x0 + radius, y1 - radius, 0f, 0f);
+            Flat(x1 - radius, y0 + radius, x1, y1 - radius, 0f, 0f);
+            Rlgl.End();
+        }
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(_corner.Value.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Flat(x0 + radius, y0, x1 - radius, y1);
-        Flat(x0, y0 + radius, x0 + radius, y1 - radius);
-        Flat(x1 - radius, y0 + radius, x1, y1 - radius);
+        if (!plain)
+        {
+            Flat(x0 + radius, y0, x1 - radius, y1, CornerWhiteU, CornerWhiteV);
+            Flat(x0, y0 + radius, x0 + radius, y1 - radius, CornerWhiteU, CornerWhiteV);
+            Flat(x1 - radius, y0 + radius, x1, y1 - radius, CornerWhiteU, CornerWhiteV);
+        }
         Corner(x0 + radius, y0 + radius, -radius, -radius);
         Corner(x0 + radius, y1 - radius, -radius, radius);
         Corner(x1 - radius, y1 - radius, radius, radius);
@@ -222,11 +238,10 @@ internal sealed class InterfaceDrawer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        // A rectangle of the picture's solid white: the middle of the texel at the disc's centre.
-        static void Flat(float ax, float ay, float bx, float by)
+        // A rectangle of solid white, read at (u, v) of the bound texture.
+        static void Flat(float ax, float ay, float bx, float by, float u, float v)
         {
             if (bx - ax <= 0f || by - ay <= 0f) return;
-            const float u = 0.5f / CornerSize, v = 1f - 0.5f / CornerSize;
             Rlgl.TexCoord2f(u, v);
             Rlgl.Vertex2f(ax, ay);
             Rlgl.TexCoord2f(u, v);
@@ -255,6 +270,12 @@ internal sealed class InterfaceDrawer : IDisposable
     private Texture2D? _corner;
     private const int CornerSize = 64;
 
+    // The corner picture's solid white: the middle of the texel at the disc's centre.
+    private const float CornerWhiteU = 0.5f / CornerSize, CornerWhiteV = 1f - 0.5f / CornerSize;
+
+    // Flat parts of at least this many pixels (a 64-pixel square) are drawn with the plain white texel.
+    private const float PlainFlatArea = 4096f;
+
     /// <summary>
     /// A white quarter disc, centred on the lower left corner and reaching the far edges, with a
     /// soft edge. Its smaller sizes are made here, not by the GL: a software GL compiles its
@@ -276,18 +297,86 @@ internal sealed class InterfaceDrawer : IDisposable
         return texture;
     }
 
-    private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c)
+    /// <summary>
+    /// The part (s0..s1, t0..t1) of a quad. A large picture with clear parts is drawn as the rows
+    /// of a grid, each row as the runs of its cells that have something to show: a cell is left
+    /// out only when every texel its filtering could read, at the mipmap levels its size on the
+    /// window calls for, is fully clear, so the window looks exactly as with the whole quad.
+    /// </summary>
+    private static void DrawQuad(Quad q, float s0, float s1, float t0, float t1, Texture2D? texture, UvRect uv, Raylib_cs.Color c, AlphaCoverage? coverage = null)
     {
         // Begin first: a change of draw mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(q, s0, t1, uv);
-        Vertex(q, s0, t0, uv);
-        Vertex(q, s1, t0, uv);
-        Vertex(q, s1, t1, uv);
+        // Only an upright picture: the software GL fills an upright rectangle without testing its
+        // edges, but a turned one (the steering wheel while it turns) cut into cells costs more
+        // in edges than the clear cells save.
+        bool upright = MathF.Abs(q.U.Y) < 0.01f && MathF.Abs(q.V.X) < 0.01f;
+        int cells = coverage is null || !upright ? 1 : GridCells(q, s1 - s0, t1 - t0);
+        if (cells <= 1)
+        {
+            Vertex(q, s0, t1, uv);
+            Vertex(q, s0, t0, uv);
+            Vertex(q, s1, t0, uv);
+            Vertex(q, s1, t1, uv);
+        }
+        else
+        {
+            int margin = FilterMargin(q, uv, coverage!);
+            for (int j = 0; j < cells; j++)
+            {
+                float ta = t0 + (t1 - t0) * j / cells, tb = t0 + (t1 - t0) * (j + 1) / cells;
+                int run = -1;
+                for (int i = 0; i <= cells; i++)
+                {
+                    bool shows = i < cells && !Clear(coverage!, uv, s0 + (s1 - s0) * i / cells, s0 + (s1 - s0) * (i + 1) / cells, ta, tb, margin);
+                    if (shows && run < 0) run = i;
+                    if (shows || run < 0) continue;
+                    float sa = s0 + (s1 - s0) * run / cells, sb = s0 + (s1 - s0) * i / cells;
+                    Vertex(q, sa, tb, uv);
+                    Vertex(q, sa, ta, uv);
+                    Vertex(q, sb, ta, uv);
+                    Vertex(q, sb, tb, uv);
+                    run = -1;
+                }
+            }
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // Cells of about 16 pixels, at most 24 a side: pictures of a few dozen pixels stay one quad.
+    private static int GridCells(Quad q, float ds, float dt)
+    {
+        float pixels = MathF.Min(q.U.Length() * MathF.Abs(ds), q.V.Length() * MathF.Abs(dt));
+        return Math.Clamp((int)(pixels / 16f), 1, 24);
+    }
+
+    /// <summary>
+    /// How many texels of the full-size picture around a cell its filtering may reach: a texel of
+    /// mipmap level L stands for 2^L of them, and the linear filter reads its neighbours on the
+    /// coarser of the two levels the quad's size on the window picks (rounded up generously, as
+    /// the GL estimates the level rather than computing it exactly).
+    /// </summary>
+    internal static int FilterMargin(Quad q, UvRect uv, AlphaCoverage coverage)
+    {
+        float acrossU = MathF.Abs(uv.U1 - uv.U0) * coverage.Width / Math.Max(1e-3f, q.U.Length());
+        float acrossV = MathF.Abs(uv.V1 - uv.V0) * coverage.Height / Math.Max(1e-3f, q.V.Length());
+        float lod = MathF.Log2(Math.Max(1e-6f, MathF.Max(acrossU, acrossV)));
+        int level = lod > -0.25f ? (int)MathF.Ceiling(lod + 0.25f) : 0;
+        return (1 << Math.Min(level + 1, 20)) + 1;
+    }
+
+    /// <summary>True when the part (sa..sb, ta..tb) of a picture, and the texels within <paramref name="margin"/> of it, are all fully clear.</summary>
+    internal static bool Clear(AlphaCoverage coverage, UvRect uv, float sa, float sb, float ta, float tb, int margin)
+    {
+        float ua = uv.U0 + (uv.U1 - uv.U0) * sa, ub = uv.U0 + (uv.U1 - uv.U0) * sb;
+        // Pictures are stored top row first; t runs upwards.
+        float va = 1f - (uv.V0 + (uv.V1 - uv.V0) * ta), vb = 1f - (uv.V0 + (uv.V1 - uv.V0) * tb);
+        int x0 = (int)MathF.Floor(MathF.Min(ua, ub) * coverage.Width) - margin, x1 = (int)MathF.Ceiling(MathF.Max(ua, ub) * coverage.Width) + margin;
+        int y0 = (int)MathF.Floor(MathF.Min(va, vb) * coverage.Height) - margin, y1 = (int)MathF.Ceiling(MathF.Max(va, vb) * coverage.Height) + margin;
+        return coverage.Clear(x0, y0, x1, y1);
     }
 
     /// <summary>A pie slice clockwise from the top, as a fan of triangles inside the rectangle.</summary>
@@ -341,25 +430,17 @@ internal sealed class InterfaceDrawer : IDisposable
         float height = Vector2.Distance(q.BottomLeft, q.TopLeft);
         if (width < 1f || height < 1f) return;
         float scale = rect.Size.Y > 0 ? height / rect.Size.Y : 1f;
-        float size = Math.Max(1f, text.FontSize * scale);
-        Font font = _fonts.Pick(text.Bold, size);
-        for (int attempt = 0; ; attempt++)
-        {
-            font = _fonts.Pick(text.Bold, size);
-            Wrap(text.Content, font, size, width);
-            float widest = _lines.Max(l => Measure(font, l, size));
-            if ((_lines.Count * size * LineHeight <= height * 1.05f && widest <= width * 1.02f) || size <= 6f || attempt >= 10) break;
-            size *= 0.9f;
-        }
+        var (size, lines, widths) = Layout(text.Content, text.Bold, Math.Max(1f, text.FontSize * scale), width, height);
+        var font = _fonts.Pick(text.Bold, size);
         float lineHeight = size * LineHeight;
-        float top = -_lines.Count * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
+        float top = -lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
         var centre = (q.TopLeft + q.BottomRight) * 0.5f;
         float rotation = Space.WindowRotation(corners);
         var colour = Colors.ToRaylib(_filter is { } f ? f(text.Color) : text.Color);
         float spacing = Spacing(size);
-        for (int i = 0; i < _lines.Count; i++)
+        for (int i = 0; i < lines.Length; i++)
         {
-            float lw = Measure(font, _lines[i], size);
+            float lw = widths[i];
             float x = text.Align switch
             {
                 TextAlign.Left => -width * 0.5f,
@@ -367,9 +448,38 @@ internal sealed class InterfaceDrawer : IDisposable
                 _ => -lw * 0.5f,
             };
             var offset = new Vector2(x, top + i * lineHeight);
-            Raylib.DrawTextPro(font, _lines[i], centre, -offset, rotation, size, spacing, colour);
+            Raylib.DrawTextPro(font, lines[i], centre, -offset, rotation, size, spacing, colour);
         }
     }
+
+    /// <summary>
+    /// A text's lines at the size that fits its box (shrunk from <paramref name="size"/>), with
+    /// their widths, kept from the frame before while the text and its box stay the same:
+    /// measuring every candidate line looks up each glyph again, every frame, for every text.
+    /// </summary>
+    private (float Size, string[] Lines, float[] Widths) Layout(string content, bool bold, float size, float width, float height)
+    {
+        var key = (content, bold, size, width, height);
+        if (_layouts.TryGetValue(key, out var laid)) return laid;
+        for (int attempt = 0; ; attempt++)
+        {
+            var font = _fonts.Pick(bold, size);
+            Wrap(content, font, size, width);
+            float widest = _lines.Max(l => Measure(font, l, size));
+            if ((_lines.Count * size * LineHeight <= height * 1.05f && widest <= width * 1.02f) || size <= 6f || attempt >= 10)
+            {
+                laid = (size, _lines.ToArray(), _lines.Select(l => Measure(font, l, size)).ToArray());
+                break;
+            }
+            size *= 0.9f;
+        }
+        // Texts that change every frame (a clock) would pile up: start afresh now and then.
+        if (_layouts.Count >= 512) _layouts.Clear();
+        _layouts[key] = laid;
+        return laid;
+    }
+
+    private readonly Dictionary<(string Content, bool Bold, float Size, float Width, float Height), (float Size, string[] Lines, float[] Widths)> _layouts = new();
 
     private const float LineHeight = 1.18f;
 
@@ -408,10 +518,10 @@ internal sealed class InterfaceDrawer : IDisposable
         _corner = null;
     }
 
-    private readonly record struct UvRect(float U0, float V0, float U1, float V1);
+    internal readonly record struct UvRect(float U0, float V0, float U1, float V1);
 
     /// <summary>A parallelogram on the window: a corner and two sides, with (s, t) from 0 to 1 across it (t upwards).</summary>
-    private readonly record struct Quad(Vector2 Origin, Vector2 U, Vector2 V)
+    internal readonly record struct Quad(Vector2 Origin, Vector2 U, Vector2 V)
     {
         public Vector2 At(float s, float t) => Origin + U * s + V * t;
     }

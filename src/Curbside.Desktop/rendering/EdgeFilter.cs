@@ -31,16 +31,16 @@ internal sealed class EdgeFilter : IDisposable
         void main()
         {
         #ifdef ONE_TO_ONE
-            // The picture's texels are the window's pixels: read them whole, without filtering.
+            // The picture's texels are the window's pixels: read the 3x3 around this one whole,
+            // without filtering (clamped to the picture's edges).
             ivec2 at = ivec2(gl_FragCoord.xy);
             ivec2 last = textureSize(texture0, 0) - 1;
-            vec2 texel = 1.0 / vec2(last + 1);
-            vec2 uv = gl_FragCoord.xy * texel;
             vec3 centre = texelFetch(texture0, at, 0).rgb;
-            float nw = brightness(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
-            float ne = brightness(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
-            float sw = brightness(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
-            float se = brightness(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            vec3 cNW = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 cNE = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb;
+            vec3 cSW = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 cSE = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb;
+            float nw = brightness(cNW), ne = brightness(cNE), sw = brightness(cSW), se = brightness(cSE);
         #else
             vec2 uv = fragTexCoord;
             vec3 centre = texture(texture0, uv).rgb;
@@ -58,9 +58,31 @@ internal sealed class EdgeFilter : IDisposable
             vec2 across = vec2((ne + se) - (nw + sw), (nw + ne) - (sw + se));
             vec2 along = vec2(across.y, -across.x);
             float soften = max((nw + ne + sw + se) * 0.03, 0.008);
-            along = clamp(along / (min(abs(along.x), abs(along.y)) + soften), vec2(-4.0), vec2(4.0)) * texel;
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + soften), vec2(-4.0), vec2(4.0));
 
-            vec3 smoothed = 0.5 * (texture(texture0, uv - along * 0.25).rgb + texture(texture0, uv + along * 0.25).rgb);
+            // Two samples a quarter of that step to either side of the centre, blended.
+        #ifdef ONE_TO_ONE
+            // Both lie within a texel of the centre: they are blended here from the 3x3 texels as
+            // the GL's bilinear filter would, which costs less than reading the picture twice more.
+            vec3 cN = texelFetch(texture0, clamp(at + ivec2(0, 1), ivec2(0), last), 0).rgb;
+            vec3 cS = texelFetch(texture0, clamp(at + ivec2(0, -1), ivec2(0), last), 0).rgb;
+            vec3 cE = texelFetch(texture0, clamp(at + ivec2(1, 0), ivec2(0), last), 0).rgb;
+            vec3 cW = texelFetch(texture0, clamp(at + ivec2(-1, 0), ivec2(0), last), 0).rgb;
+            vec2 reach = along * 0.25;
+            vec2 w = abs(reach);
+            bool right = reach.x >= 0.0, up = reach.y >= 0.0;
+            // The sample ahead takes the texels on its side of the centre, the one behind the others.
+            vec3 aheadX = right ? cE : cW, behindX = right ? cW : cE;
+            vec3 aheadY = up ? cN : cS, behindY = up ? cS : cN;
+            vec3 aheadXY = right ? (up ? cNE : cSE) : (up ? cNW : cSW);
+            vec3 behindXY = right ? (up ? cSW : cNW) : (up ? cSE : cNE);
+            vec3 ahead = mix(mix(centre, aheadX, w.x), mix(aheadY, aheadXY, w.x), w.y);
+            vec3 behind = mix(mix(centre, behindX, w.x), mix(behindY, behindXY, w.x), w.y);
+            vec3 smoothed = 0.5 * (ahead + behind);
+        #else
+            vec2 reach = along * 0.25 * texel;
+            vec3 smoothed = 0.5 * (texture(texture0, uv - reach).rgb + texture(texture0, uv + reach).rgb);
+        #endif
             // Low contrast is a surface's own detail, not an edge: it stays sharp.
             float edge = smoothstep(0.04, 0.1, hi - lo);
             vec3 scene = mix(centre, smoothed, edge);

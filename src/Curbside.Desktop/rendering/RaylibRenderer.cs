@@ -329,6 +329,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             return false;
         }
         Raylib.SetTextureFilter(_scene.Texture, Raylib_cs.TextureFilter.Bilinear);
+        // Stretched or filtered, the picture's edge rows blend with themselves, not with the opposite edge.
+        Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
         return true;
     }
 
@@ -536,13 +538,25 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // Nearest first, the level's merged geometry (the ground above all) after: what a nearer
         // surface hides fails the depth test before it is shaded.
         _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (distance, r, world) in _opaque)
+        // Solid surfaces cover what lies behind them: blending would read every pixel back only to
+        // keep none of it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        try
         {
-            var gpu = r.FarMesh is { } far && DrawsFar(r, distance) ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
-            DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
+            foreach (var (distance, r, world) in _opaque)
+            {
+                var gpu = r.FarMesh is { } far && DrawsFar(r, distance) ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
+                DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
+            }
+            if (_mergeStill) DrawBatches(_still.Batches, camera, into, frustum, shadows);
+            DrawBatches(_currentStatics!.Batches, camera, into, frustum, shadows);
         }
-        if (_mergeStill) DrawBatches(_still.Batches, camera, into, frustum, shadows);
-        DrawBatches(_currentStatics!.Batches, camera, into, frustum, shadows);
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private void DrawBatches(IReadOnlyList<StaticBatches.Batch> batches, Engine.Camera camera, Engine.RenderTexture? into, Frustum frustum, bool shadows)

@@ -64,6 +64,12 @@ internal sealed class StaticBatches : IDisposable
             if (i.Length == 0) continue;
             _batches.Add(new Batch(material, layer, shadows, GpuMesh.Upload(v, n, t, i, c)));
         }
+        // Smaller things first, the ground and the lawn under everything last: what stands on
+        // them (a building, a tree) has then already claimed its pixels, and the ground behind
+        // it fails the depth test before it is shaded.
+        var bySize = _batches.OrderBy(b => b.Mesh.Bounds.Size.LengthSquared()).ToList();
+        _batches.Clear();
+        _batches.AddRange(bySize);
     }
 
     /// <summary>

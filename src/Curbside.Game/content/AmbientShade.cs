@@ -46,8 +46,10 @@ public static class AmbientShade
     /// <summary>
     /// A flat grid of <paramref name="size"/> centred on the origin, facing up, one vertex every
     /// <paramref name="step"/> or so, each tinted by <paramref name="tint"/> at its place (origin + offset).
+    /// The cells that lie wholly inside <paramref name="hole"/> (a rectangle of that size, also
+    /// centred on the origin) are left out.
     /// </summary>
-    public static Mesh Grid(string name, Vector2 size, float step, Vector2 origin, Func<Vector2, Color> tint)
+    public static Mesh Grid(string name, Vector2 size, float step, Vector2 origin, Func<Vector2, Color> tint, Vector2 hole = default)
     {
         int nx = Math.Max(1, (int)MathF.Ceiling(size.X / step)), nz = Math.Max(1, (int)MathF.Ceiling(size.Y / step));
         int count = (nx + 1) * (nz + 1);
@@ -72,11 +74,14 @@ public static class AmbientShade
             for (int x = 0; x < nx; x++)
             {
                 int a = z * (nx + 1) + x, b = a + 1, d = a + nx + 1, e = d + 1;
+                if (Inside(v[a]) && Inside(v[e])) continue;
                 // The same winding as the engine's plane.
                 idx[k++] = a; idx[k++] = b; idx[k++] = e;
                 idx[k++] = a; idx[k++] = e; idx[k++] = d;
             }
-        return new Mesh(name, v, n, uv, idx, c);
+        return new Mesh(name, v, n, uv, idx[..k], c);
+
+        bool Inside(Vector3 p) => MathF.Abs(p.X) <= hole.X * 0.5f && MathF.Abs(p.Z) <= hole.Y * 0.5f;
     }
 
     /// <summary>
@@ -127,14 +132,14 @@ public static class AmbientShade
     private static float Strength(Footprint f) => Math.Clamp(0.25f + 0.4f * f.Height, 0.25f, 0.5f);
 
     /// <summary>The lawn around the lot: broad lighter and darker patches, in big cells (each triangle costs).</summary>
-    public static Mesh Lawn(Vector2 size, Vector2 centre) =>
+    public static Mesh Lawn(Vector2 size, Vector2 centre, Vector2 hole = default) =>
         Grid("lawn", size, 12f, centre, p =>
         {
             float patches = Noise(p / 30f) * 0.6f + Noise(p / 13f + new Vector2(31f, 17f)) * 0.4f;
             float k = 0.82f + 0.3f * patches;
             // Drier patches lean yellow.
             return new Color(k * (1f + 0.08f * (1f - patches)), k, k * 0.96f);
-        });
+        }, hole);
 
     /// <summary>A box's foot: vertices at the bottom darker, fading to none a little above it.</summary>
     public static Mesh Foot(Mesh box, float bottom, float height) =>

@@ -105,9 +105,11 @@ public static class LevelBuilder
         // Nothing lies under the ground for it to shade: it stays out of the sun's depth map.
         surfaceRenderer.CastShadows = false;
 
-        // A wide lawn around the lot, so the course does not end at the edge of the world.
+        // A wide lawn around the lot, so the course does not end at the edge of the world. Under
+        // the lot it has no cells: the ground covers them, and the GL would test each of their
+        // pixels against it for nothing.
         var lawnSize = g.Size + new Vector2(160, 160);
-        var lawn = Part(rt, ctx.Root, "Lawn", AmbientShade.Lawn(lawnSize, g.Center), new Vector3(g.Center.X, -0.02f, g.Center.Y),
+        var lawn = Part(rt, ctx.Root, "Lawn", AmbientShade.Lawn(lawnSize, g.Center, g.Size), new Vector3(g.Center.X, -0.02f, g.Center.Y),
             Vector3.One, Palette.Shared(rt, "lawn", Palette.Grass, "grass", 0.05f, 6f));
         lawn.Tag = "Untagged";
         lawn.GetComponent<MeshRenderer>()!.CastShadows = false;

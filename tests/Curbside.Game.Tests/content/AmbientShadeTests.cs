@@ -56,4 +56,48 @@ public sealed class AmbientShadeTests
             Assert.True(cross.Y < 0, $"triangle {t / 3} faces down");
         }
     }
+
+    // The lawn lies under the lot too: the cells the lot's ground covers whole are left out, and
+    // every point of the lawn outside the lot (and under the lot's rim) is still covered.
+    [Theory]
+    [InlineData(24f, 52f)]
+    [InlineData(30f, 30f)]
+    [InlineData(5f, 7f)]
+    public void TheLawnLeavesOutOnlyTheCellsTheLotCoversWhole(float lotX, float lotZ)
+    {
+        var lot = new Vector2(lotX, lotZ);
+        var size = lot + new Vector2(160, 160);
+        var full = AmbientShade.Lawn(size, Vector2.Zero);
+        var holed = AmbientShade.Lawn(size, Vector2.Zero, lot);
+        Assert.True(holed.Indices.Length < full.Indices.Length || lot.X < 12f || lot.Y < 12f);
+
+        bool Covered(Mesh m, Vector2 p)
+        {
+            for (int k = 0; k < m.Indices.Length; k += 3)
+            {
+                var a = m.Vertices[m.Indices[k]];
+                var b = m.Vertices[m.Indices[k + 1]];
+                var c = m.Vertices[m.Indices[k + 2]];
+                float d1 = Edge(a, b, p), d2 = Edge(b, c, p), d3 = Edge(c, a, p);
+                bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+                if (!(neg && pos)) return true;
+            }
+            return false;
+        }
+        static float Edge(Vector3 a, Vector3 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+
+        for (float x = -size.X / 2 + 0.5f; x < size.X / 2; x += 3.7f)
+            for (float z = -size.Y / 2 + 0.5f; z < size.Y / 2; z += 3.7f)
+            {
+                var p = new Vector2(x, z);
+                bool underLot = MathF.Abs(x) < lot.X / 2 && MathF.Abs(z) < lot.Y / 2;
+                if (!underLot) Assert.True(Covered(holed, p), $"no lawn at {p}");
+            }
+        for (int k = 0; k < holed.Indices.Length; k += 3)
+        {
+            var centre = (holed.Vertices[holed.Indices[k]] + holed.Vertices[holed.Indices[k + 1]] + holed.Vertices[holed.Indices[k + 2]]) / 3f;
+            bool cellInside = MathF.Abs(centre.X) < lot.X / 2 - 12f && MathF.Abs(centre.Z) < lot.Y / 2 - 12f;
+            Assert.False(cellInside, $"a lawn cell at {centre} lies wholly under the lot");
+        }
+    }
 }

@@ -28,6 +28,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
     private readonly InterfaceCache _interfaceCache = new();
+    // CURBSIDE_INTERFACE_CACHE=0 draws every interface graphic anew each frame (to compare the picture with).
+    private readonly bool _cacheInterface = Environment.GetEnvironmentVariable("CURBSIDE_INTERFACE_CACHE") != "0";
     private readonly SaveNotice _saveNotice;
     private ShadowMap? _shadow;
     // Every shadow caster's pose when last seen, and whether it has moved since the level began.
@@ -166,7 +168,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             // Without it the picture is laid over the window where it covers, one read per pixel
             // instead of every graphic's own.
             PhaseTimes.Mark("interface picture");
-            bool cached = _interfaceCache.Prepare(_drawList, _frame, width, height, _interface, runtime.Interface.ColourFilter);
+            bool cached = _cacheInterface && _interfaceCache.Prepare(_drawList, _frame, width, height, _interface, runtime.Interface.ColourFilter);
             bool overlay = cached && _toScene && _sceneDrawn && AntiAliasing && _edgeFilter is { Valid: true };
             PhaseTimes.Mark("picture to window (edge filter)");
             if (_toScene) DrawSceneTarget(overlay ? _interfaceCache : null);

@@ -28,6 +28,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly TextureLibrary _textures;
     private readonly InterfaceDrawer _interface;
     private readonly InterfaceCache _interfaceCache = new();
+    // CURBSIDE_INTERFACE_CACHE=0 draws every interface graphic anew each frame (to compare the picture with).
+    private readonly bool _cacheInterface = Environment.GetEnvironmentVariable("CURBSIDE_INTERFACE_CACHE") != "0";
     private readonly SaveNotice _saveNotice;
     private ShadowMap? _shadow;
     // Every shadow caster's pose when last seen, and whether it has moved since the level began.
@@ -161,16 +163,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             runtime.Interface.Layout();
             runtime.Interface.DrawList(_drawList);
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            // The edge filter writes every pixel of the window: the interface's still graphics ride
-            // along in that pass from their picture, drawn anew only when they change.
+            // The interface's still graphics are kept in a picture, drawn anew only when they change.
+            // The edge filter writes every pixel of the window: the picture rides along in that pass.
+            // Without it the picture is laid over the window where it covers, one read per pixel
+            // instead of every graphic's own.
             PhaseTimes.Mark("interface picture");
-            bool overlay = _toScene && _sceneDrawn && AntiAliasing && _edgeFilter is { Valid: true }
-                && _interfaceCache.Prepare(_drawList, _frame, width, height, _interface, runtime.Interface.ColourFilter);
+            bool cached = _cacheInterface && _interfaceCache.Prepare(_drawList, _frame, width, height, _interface, runtime.Interface.ColourFilter);
+            bool overlay = cached && _toScene && _sceneDrawn && AntiAliasing && _edgeFilter is { Valid: true };
             PhaseTimes.Mark("picture to window (edge filter)");
             if (_toScene) DrawSceneTarget(overlay ? _interfaceCache : null);
             _toScene = false;
             PhaseTimes.Mark("interface draw");
-            _interface.Draw(overlay ? _interfaceCache.Live : _drawList, width, height, runtime.Interface.ColourFilter);
+            if (cached && !overlay) _interfaceCache.LayOver(width, height);
+            _interface.Draw(cached ? _interfaceCache.Live : _drawList, width, height, runtime.Interface.ColourFilter);
             _interface.DrawFocusRing(runtime.Interface.Navigation, Raylib.GetRenderHeight());
             _immediate.Begin(runtime);
             runtime.RunInterfacePass(_immediate);

@@ -7,7 +7,8 @@ namespace Curbside.Desktop;
 /// <summary>
 /// The interface's still graphics kept in a picture of the window's size, so that a frame whose
 /// interface has not changed does not draw them again: the edge filter lays the picture over the
-/// 3D scene in the pass it makes anyway, and only the graphics that changed lately (a turning
+/// 3D scene in the pass it makes anyway (without that pass it is laid over the window where it
+/// covers), and only the graphics that changed lately (a turning
 /// wheel, a pressed pedal, a running clock) are drawn over the window, as every graphic was
 /// before. A still graphic drawn after one of those and overlapping it is drawn with them, so
 /// what lies on top stays on top. Each interface draw costs the software GL's main thread a draw
@@ -165,6 +166,41 @@ internal sealed class InterfaceCache : IDisposable
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++) Covered[r * columns + c] = true;
         }
+    }
+
+    /// <summary>
+    /// Lays the picture over the tiles of the window it covers, premultiplied: the window then shows
+    /// what drawing the still graphics over it would have left. For frames the edge filter does not
+    /// draw; the picture's texels are the window's pixels, read one for one.
+    /// </summary>
+    public void LayOver(int width, int height)
+    {
+        if (_picture.Id == 0 || Columns <= 0) return;
+        const int tile = EdgeFilter.OverlayTile;
+        var picture = _picture.Texture;
+        int rows = Covered.Length / Columns;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int row = 0; row < rows; row++)
+        {
+            for (int col = 0; col < Columns;)
+            {
+                if (!Covered[row * Columns + col])
+                {
+                    col++;
+                    continue;
+                }
+                int end = col;
+                while (end < Columns && Covered[row * Columns + end]) end++;
+                float x = col * tile, y = row * tile;
+                float w = MathF.Min((end - col) * tile, width - x), h = MathF.Min(tile, height - y);
+                // The picture is stored bottom row first: the window's top is its last row.
+                if (w > 0f && h > 0f)
+                    Raylib.DrawTexturePro(picture, new Rectangle(x, height - y - h, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                col = end;
+            }
+        }
+        Raylib.EndBlendMode();
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

@@ -387,6 +387,42 @@ public sealed class SmokeTests : IDisposable
         }
         return (await stdout, await err);
     }
+
+    [DisplayTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheInterfacesPictureShowsWhatDrawingEveryGraphicAnewShows(int antiAliasing)
+    {
+        // One run of the main menu, replayed twice at its recorded frame times: once with the
+        // still graphics laid from their picture (over the window, or in the edge filter's pass),
+        // once with every graphic drawn anew.
+        string rec = Path.Combine(_dir, "menu.jsonl");
+        var first = DesktopProcess.Run(new[] { "--headless", "--frames", "150", "--record", rec, "--data-dir", Path.Combine(_dir, "rec"), "--seed", "3" }, window: false);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        var shots = new List<Png>();
+        foreach (var cache in new[] { "1", "0" })
+        {
+            string dir = Path.Combine(_dir, "cache" + cache), shot = Path.Combine(dir, "menu.png");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "preferences.json"),
+                $$"""{ "version": 1, "ints": { "Settings.Quality": 0, "Settings.AntiAliasing": {{antiAliasing}}, "Settings.Shadows": 0, "Settings.Reflections": 0, "Settings.RenderScale": 100 }, "strings": {} }""");
+            var r = DesktopProcess.Run(new[] { "--replay", rec, "--frames", "150", "--seed", "3", "--screenshot", shot, "--data-dir", dir }, window: true,
+                env: new Dictionary<string, string> { ["CURBSIDE_INTERFACE_CACHE"] = cache });
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            shots.Add(Png.Read(shot));
+        }
+        int off = 0, worst = 0;
+        for (int y = 0; y < shots[0].Height; y++)
+            for (int x = 0; x < shots[0].Width; x++)
+            {
+                var (a, b) = (shots[0][x, y], shots[1][x, y]);
+                int d = Math.Max(Math.Abs(a.Item1 - b.Item1), Math.Max(Math.Abs(a.Item2 - b.Item2), Math.Abs(a.Item3 - b.Item3)));
+                worst = Math.Max(worst, d);
+                if (d > 3) off++;
+            }
+        // The picture holds colours rounded to bytes once more than the window does: a level or two.
+        Assert.True(off == 0, $"{off} pixels differ by more than 3 levels (at most {worst})");
+    }
 }
 
 /// <summary>Tests that run the game against the wall clock: alone, so a busy machine does not change what they see.</summary>

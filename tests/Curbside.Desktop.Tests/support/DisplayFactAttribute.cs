@@ -10,3 +10,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         else if (andNeeds is not null && DesktopProcess.Which(andNeeds) is null) Skip = $"{andNeeds} is not installed";
     }
 }
+
+/// <summary>A table of cases that needs a display: skipped with the reason where there is none.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (DesktopProcess.NoDisplayReason() is { } why) Skip = why;
+    }
+}

@@ -52,8 +52,9 @@ internal sealed class TextureLibrary : IDisposable
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        // The software GL pays for the second level's texels on every pixel farther than the nearest
-        // level: a tenth of the solid surfaces' cost where the ground and the lawn fill the view.
+        // Wherever a surface is seen smaller than its texels, a software GL pays for a second level's
+        // texels on every pixel: the fine-grain ground and lawn alone were a twentieth of the solid
+        // surfaces' cost on the first level.
         if (oneLevel) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIN_FILTER, (int)TextureFilters.LinearMipNearest);
         return tex;
     }

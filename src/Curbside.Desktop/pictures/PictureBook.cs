@@ -77,6 +77,18 @@ internal static class PictureBook
     /// <summary>True for surfaces that tile over level geometry (repeat, mipmapped).</summary>
     public static bool IsSurface(string name) => s_surfaces.ContainsKey(name);
 
+    // Surfaces of fine grain alone, with no lines or shapes: each mipmap level looks like the one
+    // above it, so a read of the nearer level alone shows no step where the level changes. The
+    // others (stripes, checks, bricks, concrete's joints) blend two levels or their lines would
+    // jump from sharp to soft along a band across the ground.
+    private static readonly HashSet<string> s_fineGrain = new(StringComparer.Ordinal) { "asphalt", "grass", "metal", "wood", "sand" };
+
+    /// <summary>
+    /// True for surfaces read from one mipmap level (the nearer) instead of a blend of two: half
+    /// the texels a pixel reads, where its neighbouring levels look the same.
+    /// </summary>
+    public static bool IsFineGrain(string name) => s_fineGrain.Contains(name);
+
     /// <summary>The picture with this name, or null when there is none.</summary>
     public static Pixels? Paint(string name) =>
         s_surfaces.TryGetValue(name, out var s) ? s() : s_icons.TryGetValue(name, out var i) ? i() : PromotionPictures.Paint(name);

@@ -29,7 +29,7 @@ internal sealed class TextureLibrary : IDisposable
         }
         bool surface = PictureBook.IsSurface(name);
         byte[] rgba = pixels.ToRgba();
-        var tex = Upload(pixels.Width, pixels.Height, rgba, surface);
+        var tex = Upload(pixels.Width, pixels.Height, rgba, surface, PictureBook.IsFineGrain(name));
         _textures[name] = tex;
         // The interface's pictures: where they are clear, nothing needs drawing.
         if (!surface)
@@ -43,7 +43,7 @@ internal sealed class TextureLibrary : IDisposable
     /// <summary>Where a picture of this library is opaque at all; null for surfaces, pictures without a clear texel and textures of others.</summary>
     public AlphaCoverage? Coverage(Texture2D texture) => _coverage.GetValueOrDefault(texture.Id);
 
-    private static unsafe Texture2D Upload(int width, int height, byte[] rgba, bool repeat)
+    private static unsafe Texture2D Upload(int width, int height, byte[] rgba, bool repeat, bool oneLevel)
     {
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         Marshal.Copy(rgba, 0, (nint)image.Data, rgba.Length);
@@ -52,6 +52,10 @@ internal sealed class TextureLibrary : IDisposable
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        // Wherever a surface is seen smaller than its texels, a software GL pays for a second level's
+        // texels on every pixel: the fine-grain ground and lawn alone were a twentieth of the solid
+        // surfaces' cost on the first level.
+        if (oneLevel) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIN_FILTER, (int)TextureFilters.LinearMipNearest);
         return tex;
     }
 

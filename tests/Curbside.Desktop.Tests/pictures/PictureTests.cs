@@ -71,6 +71,68 @@ public sealed class PictureTests
         Assert.True(across < inside * 3f + 0.02f + (name == "concrete" ? 0.3f : 0f), $"{name}: seam step {across} vs {inside}");
     }
 
+    public static TheoryData<string> SurfaceNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in PictureBook.SurfaceNames) data.Add(n);
+        return data;
+    }
+
+    /// <summary>
+    /// Surfaces read from one mipmap level show the step from a level to the next where the
+    /// level changes: for those the step stays below what a player could see, and the surfaces
+    /// with lines or shapes, whose step is plain, blend two levels.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SurfaceNames))]
+    public void SurfacesReadFromOneMipLevelHaveNoVisibleStepBetweenLevels(string name)
+    {
+        const float limit = 15f; // in 1/255: 6 %, half of it at the worst pixels of a band's edge
+        var px = PictureBook.Paint(name)!;
+        int w = px.Width, h = px.Height;
+        var level = new float[w * h * 3];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int c = 0; c < 3; c++)
+                    level[(y * w + x) * 3 + c] = MathF.Round(Math.Clamp(px[x, y][c], 0f, 1f) * 255f);
+        float worst = 0;
+        // Down to the 8-texel level; beyond it the fog has the colour.
+        while (w > 8)
+        {
+            int nw = w / 2, nh = h / 2;
+            var next = new float[nw * nh * 3];
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                    for (int c = 0; c < 3; c++)
+                    {
+                        float Texel(int dx, int dy) => level[((2 * y + dy) * w + 2 * x + dx) * 3 + c];
+                        next[(y * nw + x) * 3 + c] = (Texel(0, 0) + Texel(1, 0) + Texel(0, 1) + Texel(1, 1)) / 4f;
+                    }
+            // Each texel against the next level read at its centre, filtered and wrapped as the GL does.
+            var steps = new float[w * h];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    float u = (x + 0.5f) / 2f - 0.5f, v = (y + 0.5f) / 2f - 0.5f;
+                    int x0 = (int)MathF.Floor(u), y0 = (int)MathF.Floor(v);
+                    float fu = u - x0, fv = v - y0;
+                    for (int c = 0; c < 3; c++)
+                    {
+                        float Next(int xx, int yy) => next[((yy + nh) % nh * nw + (xx + nw) % nw) * 3 + c];
+                        float s = (Next(x0, y0) * (1 - fu) + Next(x0 + 1, y0) * fu) * (1 - fv) + (Next(x0, y0 + 1) * (1 - fu) + Next(x0 + 1, y0 + 1) * fu) * fv;
+                        steps[y * w + x] = MathF.Max(steps[y * w + x], MathF.Abs(s - level[(y * w + x) * 3 + c]));
+                    }
+                }
+            Array.Sort(steps);
+            worst = MathF.Max(worst, steps[(int)(steps.Length * 0.99f)]);
+            level = next;
+            w = nw;
+            h = nh;
+        }
+        Assert.True(PictureBook.IsFineGrain(name) == worst < limit,
+            $"{name}: 99 % of its texels step by less than {worst:0.0}/255 between mipmap levels, and it is {(PictureBook.IsFineGrain(name) ? "" : "not ")}read from one level");
+    }
+
     [Fact]
     public void ShapeEdgesAreSoftAndInsidesFull()
     {

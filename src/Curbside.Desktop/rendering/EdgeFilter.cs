@@ -159,22 +159,8 @@ internal sealed class EdgeFilter : IDisposable
         }
         else
         {
-            int rows = covered.Length / columns;
-            for (int row = 0; row < rows; row++)
-            {
-                for (int col = 0; col < columns;)
-                {
-                    if (covered[row * columns + col] != marked)
-                    {
-                        col++;
-                        continue;
-                    }
-                    int end = col;
-                    while (end < columns && covered[row * columns + end] == marked) end++;
-                    Strip(picture, window, col * OverlayTile, row * OverlayTile, (end - col) * OverlayTile, OverlayTile);
-                    col = end;
-                }
-            }
+            foreach (var (row, first, end) in new TileRuns(covered, columns, marked))
+                Strip(picture, window, first * OverlayTile, row * OverlayTile, (end - first) * OverlayTile, OverlayTile);
         }
         Raylib.EndShaderMode();
     }

@@ -178,27 +178,15 @@ internal sealed class InterfaceCache : IDisposable
         if (_picture.Id == 0 || Columns <= 0) return;
         const int tile = EdgeFilter.OverlayTile;
         var picture = _picture.Texture;
-        int rows = Covered.Length / Columns;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int row = 0; row < rows; row++)
+        foreach (var (row, first, end) in new TileRuns(Covered, Columns, marked: true))
         {
-            for (int col = 0; col < Columns;)
-            {
-                if (!Covered[row * Columns + col])
-                {
-                    col++;
-                    continue;
-                }
-                int end = col;
-                while (end < Columns && Covered[row * Columns + end]) end++;
-                float x = col * tile, y = row * tile;
-                float w = MathF.Min((end - col) * tile, width - x), h = MathF.Min(tile, height - y);
-                // The picture is stored bottom row first: the window's top is its last row.
-                if (w > 0f && h > 0f)
-                    Raylib.DrawTexturePro(picture, new Rectangle(x, height - y - h, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-                col = end;
-            }
+            float x = first * tile, y = row * tile;
+            float w = MathF.Min((end - first) * tile, width - x), h = MathF.Min(tile, height - y);
+            // The picture is stored bottom row first: the window's top is its last row.
+            if (w > 0f && h > 0f)
+                Raylib.DrawTexturePro(picture, new Rectangle(x, height - y - h, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         Raylib.EndBlendMode();
     }

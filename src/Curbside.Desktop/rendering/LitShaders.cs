@@ -6,7 +6,8 @@ namespace Curbside.Desktop;
 /// <summary>
 /// The lit surface shader in its variants: with or without the sun's shadow map (filtered from
 /// gathered depths where the GL has them), with or without a planar reflection, with or without
-/// a texture, with or without the mesh's own colours. Software GL pays for both sides of a branch, so each feature is compiled in or out
+/// a texture, with or without the mesh's own colours, with the material's gloss and glow or each
+/// vertex's own. Software GL pays for both sides of a branch, so each feature is compiled in or out
 /// rather than switched by a uniform. Emission and world-space tiling are plain arithmetic and
 /// stay uniforms.
 /// </summary>
@@ -30,6 +31,10 @@ internal sealed class LitShaders : IDisposable
         #ifdef TINTED
         out vec4 fragTint;
         #endif
+        #ifdef FINISHED
+        in vec4 vertexTangent;
+        out vec4 fragFinish;
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
         uniform float normalOffset;
@@ -42,6 +47,10 @@ internal sealed class LitShaders : IDisposable
             fragTexCoord = vertexTexCoord;
         #ifdef TINTED
             fragTint = vertexColor;
+        #endif
+        #ifdef FINISHED
+            // Each vertex's glow (rgb) and gloss (a), carried in the tangent slot.
+            fragFinish = vertexTangent;
         #endif
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
         #ifdef SHADOWS
@@ -57,6 +66,9 @@ internal sealed class LitShaders : IDisposable
         in vec3 fragNormal;
         #ifdef TINTED
         in vec4 fragTint;
+        #endif
+        #ifdef FINISHED
+        in vec4 fragFinish;
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -143,11 +155,18 @@ internal sealed class LitShaders : IDisposable
             lit = mix(1.0, sum / 9.0, inside);
         #endif
         #endif
+        #ifdef FINISHED
+            float shine = fragFinish.a;
+            vec3 glow = fragFinish.rgb;
+        #else
+            float shine = gloss;
+            vec3 glow = emission;
+        #endif
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(lightDir + v);
-            float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
+            float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, shine)) * shine * ndl * lit;
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
-            vec3 color = base.rgb * (amb + lightColor * ndl * lit) + lightColor * highlight + emission;
+            vec3 color = base.rgb * (amb + lightColor * ndl * lit) + lightColor * highlight + glow;
         #ifdef REFLECTION
             // The mirror camera is the main camera reflected in the floor, up vector included, so it
             // sees the reflection turned left for right: sample it mirrored across the screen.
@@ -184,8 +203,9 @@ internal sealed class LitShaders : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // Shadows or none; no reflection, a planar reflection or glass; a texture or none; the mesh's colours or none. Each made when first drawn with.
-    private readonly LitVariant?[] _variants = new LitVariant?[24];
+    // Shadows or none; no reflection, a planar reflection or glass; a texture or none; the mesh's
+    // colours or none; the material's finish or the vertices'. Each made when first drawn with.
+    private readonly LitVariant?[] _variants = new LitVariant?[48];
     private SceneLighting _lighting;
     private bool _lit;
 
@@ -199,16 +219,16 @@ internal sealed class LitShaders : IDisposable
         Get(shadows: false, reflection: false, textured: true);
     }
 
-    private LitVariant Make(bool shadows, bool reflection, bool textured, bool glass, bool tinted)
+    private LitVariant Make(bool shadows, bool reflection, bool textured, bool glass, bool tinted, bool finished)
     {
         // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
         // extension), nine single reads where it has not.
         bool gather = shadows && !ShadowCompare;
-        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource, glass, tinted);
+        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource, glass, tinted, finished);
         if (gather && !v.Valid)
         {
             v.Dispose();
-            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource, glass, tinted);
+            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource, glass, tinted, finished);
         }
         if (!v.Valid) Engine.Log.Warning("A variant of the lit shader did not compile; some surfaces may draw flat.");
         return v;
@@ -226,13 +246,14 @@ internal sealed class LitShaders : IDisposable
     /// for glass (the reflection wins). One without a texture skips the texture read: a surface
     /// with no picture of its own reads white, which changes nothing; so does one for a mesh without
     /// colours of its own, which skips them (and a varying the software GL would set up per triangle).
+    /// A <paramref name="finished"/> mesh gives each vertex its gloss and glow.
     /// </summary>
-    public LitVariant Get(bool shadows, bool reflection, bool textured, bool glass = false, bool tinted = true)
+    public LitVariant Get(bool shadows, bool reflection, bool textured, bool glass = false, bool tinted = true, bool finished = false)
     {
         int kind = reflection ? 1 : glass ? 2 : 0;
-        int i = (shadows ? 1 : 0) + 2 * kind + (textured ? 6 : 0) + (tinted ? 12 : 0);
+        int i = (shadows ? 1 : 0) + 2 * kind + (textured ? 6 : 0) + (tinted ? 12 : 0) + (finished ? 24 : 0);
         if (_variants[i] is { } v) return v;
-        v = _variants[i] = Make(shadows, reflection, textured, glass && !reflection, tinted);
+        v = _variants[i] = Make(shadows, reflection, textured, glass && !reflection, tinted, finished);
         if (_lit) v.SetScene(_lighting);
         return v;
     }
@@ -264,14 +285,15 @@ internal sealed unsafe class LitVariant : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _gloss, _tiling, _fogColor, _fogRange;
     private readonly int _lightVP, _normalOffset, _shadowTexel, _screenSize, _reflectionStrength;
 
-    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, bool textured, string vertex, string fragment, bool glass = false, bool tinted = true)
+    public LitVariant(bool shadows, bool reflection, bool shadowCompare, bool gather, bool textured, string vertex, string fragment, bool glass = false, bool tinted = true, bool finished = false)
     {
         Shadows = shadows;
         Reflection = reflection;
         Glass = glass;
         string defines = "#version 330\n" + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
             + (shadows ? "#define SHADOWS\n" : "") + (shadows && shadowCompare ? "#define SHADOW_COMPARE\n" : "")
-            + (reflection ? "#define REFLECTION\n" : "") + (glass ? "#define GLASS\n" : "") + (textured ? "#define TEXTURED\n" : "") + (tinted ? "#define TINTED\n" : "");
+            + (reflection ? "#define REFLECTION\n" : "") + (glass ? "#define GLASS\n" : "") + (textured ? "#define TEXTURED\n" : "") + (tinted ? "#define TINTED\n" : "")
+            + (finished ? "#define FINISHED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + vertex, defines + fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

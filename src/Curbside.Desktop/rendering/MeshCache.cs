@@ -18,7 +18,7 @@ internal sealed class MeshCache : IDisposable
             e.LastUsed = _frame;
             return e.Gpu;
         }
-        var gpu = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
+        var gpu = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors, mesh.Finishes);
         _entries[mesh.Id] = new Entry(new WeakReference<Engine.Mesh>(mesh), gpu) { LastUsed = _frame };
         return gpu;
     }

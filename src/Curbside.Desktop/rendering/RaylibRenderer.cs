@@ -372,7 +372,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
-            (r.Static ? _static : _dynamic).Add(r);
+            // A mesh whose vertices carry their own finish draws on its own: a batch takes its look from one material.
+            (r.Static && r.Mesh.Finishes is null ? _static : _dynamic).Add(r);
         }
         _staticsRuntime ??= runtime;
         _currentStatics = ReferenceEquals(_staticsRuntime, runtime) ? _statics : _otherStatics;
@@ -572,7 +573,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var m = b.Material ?? s_defaultMaterial;
             if (into is not null && ReferenceEquals(m.Reflection, into)) continue;
             if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
-            var variant = Prepare(m, shadows, into, b.Mesh.Tinted);
+            var variant = Prepare(m, shadows, into, b.Mesh.Tinted, b.Mesh.Finished);
             foreach (var part in b.Mesh.Parts) Draw(part, variant.Material, Matrix4x4.Identity);
         }
     }
@@ -607,14 +608,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawRenderer(GpuMesh gpu, Engine.Material m, Matrix4x4 world, bool shadows, Engine.RenderTexture? into)
     {
-        var variant = Prepare(m, shadows, into, gpu.Tinted);
+        var variant = Prepare(m, shadows, into, gpu.Tinted, gpu.Finished);
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
         foreach (var part in gpu.Parts) Draw(part, variant.Material, world);
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
-    private LitVariant Prepare(Engine.Material m, bool shadows, Engine.RenderTexture? into, bool tinted)
+    private LitVariant Prepare(Engine.Material m, bool shadows, Engine.RenderTexture? into, bool tinted, bool finished)
     {
         Texture2D reflection = default;
         bool reflect = false;
@@ -626,7 +627,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             t.IsReflection = true;
         }
         var albedo = _textures.Get(m.Texture);
-        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f, tinted);
+        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f, tinted, finished);
         variant.SetSurface(m, albedo ?? TextureLibrary.White, reflection);
         return variant;
     }

@@ -71,11 +71,12 @@ internal sealed class StillBatches : IDisposable
 
     /// <summary>
     /// Opaque surfaces without a planar reflection or a lighter far mesh (whose switch with the
-    /// distance a batch could not follow), in colours a vertex can carry.
+    /// distance a batch could not follow), in colours a vertex can carry, whose gloss and glow are
+    /// their material's.
     /// </summary>
     private static bool Mergeable(MeshRenderer r)
     {
-        if (r.Mesh is null || r.FarMesh is not null || r.SharedMaterial is not { } m) return false;
+        if (r.Mesh is null || r.Mesh.Finishes is not null || r.FarMesh is not null || r.SharedMaterial is not { } m) return false;
         var c = m.Color;
         return m.Reflection is null && c.A >= 0.999f && c.R <= 1f && c.G <= 1f && c.B <= 1f && c.R >= 0f && c.G >= 0f && c.B >= 0f;
     }

@@ -15,17 +15,79 @@ public static class CarModelBuilder
     /// come first (the car controller lights the first renderer's material), unless
     /// <paramref name="paint"/> repaints the car, which then is a parked car and its paint comes
     /// first (a struck car blinks its first renderer). Every look gets its own material, so that
-    /// lighting one car's brake lights leaves other cars dark. A <paramref name="simple"/> car
-    /// (parked along the course, seen from a distance) rounds its edges with fewer facets.
+    /// lighting one car's brake lights leaves other cars dark.
     /// </summary>
-    public static SceneObject Build(Runtime runtime, CarModelDefinition model, Transform chasis, Color? paint = null, bool followGear = false, bool simple = false) => runtime.Build(() =>
+    public static SceneObject Build(Runtime runtime, CarModelDefinition model, Transform chasis, Color? paint = null, bool followGear = false) => runtime.Build(() =>
+    {
+        var root = Root(runtime, model, chasis);
+        var lights = root.AddComponent<CarLights>();
+        lights.followGear = followGear;
+        foreach (var (look, parts) in Looks(model, paintFirst: paint is not null))
+        {
+            var material = LookRenderer(runtime, root, model, look, parts, paint, simple: false);
+            if (look.Light == CarLight.Reverse) lights.reverseLights.Add(material);
+            if (look.Light == CarLight.Head) lights.headLights.Add(material);
+        }
+        return root;
+    });
+
+    /// <summary>
+    /// Builds a parked car, as a child of <paramref name="chasis"/>, in three draws: its paint
+    /// first (a struck car blinks its first renderer), its glass, and the rest in one mesh
+    /// whose vertices carry each look's colour, gloss and glow: the trim, the lamps and the four
+    /// wheels. A parked car's lamps never change, so they are baked: the headlamps lit where
+    /// <paramref name="headlightsOn"/> (a dim level), the others dark. It is seen from a
+    /// distance, so its edges are rounded with fewer facets.
+    /// </summary>
+    public static SceneObject BuildParked(Runtime runtime, CarModelDefinition model, Transform chasis, Color paint, bool headlightsOn) => runtime.Build(() =>
+    {
+        var root = Root(runtime, model, chasis);
+        var near = new List<(Mesh Mesh, Matrix4x4 Place, Color Color, Finish Finish)>();
+        var far = new List<(Mesh Mesh, Matrix4x4 Place, Color Color, Finish Finish)>();
+        foreach (var (look, parts) in Looks(model, paintFirst: true))
+        {
+            if (look.Paint || look.Glass)
+            {
+                LookRenderer(runtime, root, model, look, parts, paint, simple: true);
+                continue;
+            }
+            var finish = new Finish(look.Gloss, look.Light == CarLight.Head && headlightsOn ? look.Emission ?? Color.Black : Color.Black);
+            foreach (var p in parts)
+            {
+                var faces = Hidden(model, p, simple: true);
+                near.Add((PartMesh(p, simple: true, faces), Place(p), look.Color, finish));
+                far.Add((FarPartMesh(p, faces), Place(p), look.Color, finish));
+            }
+        }
+        var tyre = new Finish(TyreGloss, Color.Black);
+        var rim = new Finish(RimGloss, Color.Black);
+        var rimColor = model.RimColor;
+        foreach (var (place, side) in WheelPlaces())
+        {
+            near.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, model.WheelWidth, simple: true, side), place, TyreColor, tyre));
+            near.Add((CarMeshes.Rim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes, simple: true, side), place, rimColor, rim));
+            far.Add((CarMeshes.FarTyre(PlayerCar.WheelRadius, model.WheelWidth, side), place, TyreColor, tyre));
+            far.Add((CarMeshes.FarRim(PlayerCar.WheelRadius, model.WheelWidth, model.Spokes, side), place, rimColor, rim));
+        }
+        var trim = Shape(runtime, root, "Trim", Finished($"{model.Name} trim simple", near), new Material($"{model.Name} trim", Color.White));
+        trim.FarMesh = Finished($"{model.Name} trim far", far);
+        trim.FarDistance = FarBodyDistance;
+        return root;
+    });
+
+    private static SceneObject Root(Runtime runtime, CarModelDefinition model, Transform chasis)
     {
         var root = runtime.CreateObject(model.Path, chasis.SceneObject);
         root.Layer = chasis.SceneObject.Layer;
         root.Tag = chasis.SceneObject.Tag;
         root.Transform.Position = chasis.Position;
         root.Transform.WorldRotation = chasis.WorldRotation;
+        return root;
+    }
 
+    // The model's parts by look, in the model's order, or with the paint first.
+    private static List<(CarPartDefinition Look, List<CarPartDefinition> Parts)> Looks(CarModelDefinition model, bool paintFirst)
+    {
         var groups = new List<(CarPartDefinition Look, List<CarPartDefinition> Parts)>();
         foreach (var part in model.Parts)
         {
@@ -33,7 +95,7 @@ public static class CarModelBuilder
             if (at < 0) groups.Add((part, new List<CarPartDefinition> { part }));
             else groups[at].Parts.Add(part);
         }
-        if (paint is not null)
+        if (paintFirst)
         {
             int p = groups.FindIndex(g => g.Look.Paint);
             if (p > 0)
@@ -43,81 +105,99 @@ public static class CarModelBuilder
                 groups.Insert(0, g);
             }
         }
+        return groups;
+    }
 
-        var lights = root.AddComponent<CarLights>();
-        lights.followGear = followGear;
-        foreach (var (look, parts) in groups)
+    // One look's parts as one renderer below the root, with a material of its own, which it returns.
+    private static Material LookRenderer(Runtime runtime, SceneObject root, CarModelDefinition model, CarPartDefinition look, List<CarPartDefinition> parts, Color? paint, bool simple)
+    {
+        var o = runtime.CreateObject(look.Name, root);
+        o.Layer = root.Layer;
+        o.Tag = root.Tag;
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.Mesh = parts.Count == 1 && look.Shape is CarPartShape.Box or CarPartShape.Sphere
+            ? null
+            : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple, Hidden(model, p, simple)), Place(p))).ToList());
+        // A car's shells in the sun's pass, and far away, round only their upright edges and lose
+        // their small bevels: the outline of the shadow keeps the shell's corners. A parked car is
+        // often seen from afar; the player's car only the sun sees so.
+        if (mr.Mesh is not null)
         {
-            var o = runtime.CreateObject(look.Name, root);
-            o.Layer = root.Layer;
-            o.Tag = root.Tag;
-            var mr = o.AddComponent<MeshRenderer>();
-            mr.Mesh = parts.Count == 1 && look.Shape is CarPartShape.Box or CarPartShape.Sphere
-                ? null
-                : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple, Hidden(model, p, simple)), Place(p))).ToList());
-            // A car's shells in the sun's pass, and far away, round only their upright edges and lose
-            // their small bevels: the outline of the shadow keeps the shell's corners. A parked car is
-            // often seen from afar; the player's car only the sun sees so.
-            if (mr.Mesh is not null)
-            {
-                mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p, Hidden(model, p, simple)), Place(p))).ToList());
-                mr.FarDistance = simple ? FarBodyDistance : FarDrivenDistance;
-            }
-            if (mr.Mesh is null)
-            {
-                o.Transform.LocalPosition = look.Offset;
-                o.Transform.LocalRotation = Rotation.Euler(look.Rotation);
-                o.Transform.LocalScale = look.Size;
-                mr.Mesh = UnitMesh(look.Shape);
-            }
-            var color = look.Paint && paint is { } repaint ? repaint : look.Color;
-            var material = new Material($"{model.Name} {look.Name}", color)
-            {
-                Emission = look.Emission ?? Color.Black,
-                Gloss = look.Gloss,
-                SkyReflection = look.Glass ? GlassSkyReflection : 0f,
-            };
-            mr.Material = material;
-            // Lamps sit inside the body's outline: their shadows would add triangles to the sun's
-            // pass and nothing to the picture.
-            // Nor do the wheel arches, thin discs whose shadow falls inside the body's.
-            mr.CastShadows = look.Light == CarLight.None && look.Emission is null && !parts.All(IsDisc);
-            if (look.Light == CarLight.Reverse) lights.reverseLights.Add(material);
-            if (look.Light == CarLight.Head) lights.headLights.Add(material);
+            mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p, Hidden(model, p, simple)), Place(p))).ToList());
+            mr.FarDistance = simple ? FarBodyDistance : FarDrivenDistance;
         }
-        return root;
-    });
+        if (mr.Mesh is null)
+        {
+            o.Transform.LocalPosition = look.Offset;
+            o.Transform.LocalRotation = Rotation.Euler(look.Rotation);
+            o.Transform.LocalScale = look.Size;
+            mr.Mesh = UnitMesh(look.Shape);
+        }
+        var color = look.Paint && paint is { } repaint ? repaint : look.Color;
+        var material = new Material($"{model.Name} {look.Name}", color)
+        {
+            Emission = look.Emission ?? Color.Black,
+            Gloss = look.Gloss,
+            SkyReflection = look.Glass ? GlassSkyReflection : 0f,
+        };
+        mr.Material = material;
+        // Lamps sit inside the body's outline: their shadows would add triangles to the sun's
+        // pass and nothing to the picture.
+        // Nor do the wheel arches, thin discs whose shadow falls inside the body's.
+        mr.CastShadows = look.Light == CarLight.None && look.Emission is null && !parts.All(IsDisc);
+        return material;
+    }
 
-    /// <summary>The four wheels of a car that stands still (on show, or parked), below <paramref name="car"/>, one mesh for the tyres and one for the rims.</summary>
-    public static void StandingWheels(Runtime rt, SceneObject car, CarModelDefinition? model, bool simple = false)
+    // Parts of several looks as one mesh, each vertex with its part's colour and finish.
+    private static Mesh Finished(string name, List<(Mesh Mesh, Matrix4x4 Place, Color Color, Finish Finish)> parts)
+    {
+        var merged = CarMeshes.Merge(name, parts.Select(p => (p.Mesh, p.Place)).ToList());
+        var colors = new Color[merged.Vertices.Length];
+        var finishes = new Finish[merged.Vertices.Length];
+        int at = 0;
+        foreach (var (mesh, _, color, finish) in parts)
+        {
+            for (int k = 0; k < mesh.Vertices.Length; k++, at++)
+            {
+                colors[at] = mesh.Colors is { } own ? new Color(own[k].R * color.R, own[k].G * color.G, own[k].B * color.B, own[k].A * color.A) : color;
+                finishes[at] = finish;
+            }
+        }
+        return new Mesh(name, merged.Vertices, merged.Normals, merged.Uvs, merged.Indices, colors, finishes);
+    }
+
+    /// <summary>The four wheels of a car on show, below <paramref name="car"/>, one mesh for the tyres and one for the rims.</summary>
+    public static void StandingWheels(Runtime rt, SceneObject car, CarModelDefinition? model)
     {
         float width = model?.WheelWidth ?? 0.24f;
         var tyres = new List<(Mesh, Matrix4x4)>();
         var rims = new List<(Mesh, Matrix4x4)>();
-        var farTyres = new List<(Mesh, Matrix4x4)>();
-        var farRims = new List<(Mesh, Matrix4x4)>();
-        foreach (float x in new[] { -PlayerCar.Track / 2, PlayerCar.Track / 2 })
-            foreach (float z in new[] { -PlayerCar.Wheelbase / 2, PlayerCar.Wheelbase / 2 })
-            {
-                // Each wheel turned a little differently, as cars are parked.
-                var place = Matrix4x4.CreateRotationX(x * 1.7f + z) * Matrix4x4.CreateTranslation(x, PlayerCar.WheelRadius, z);
-                float side = MathF.Sign(x);
-                tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, simple, side), place));
-                rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, simple, side), place));
-                farTyres.Add((CarMeshes.FarTyre(PlayerCar.WheelRadius, width, side), place));
-                farRims.Add((CarMeshes.FarRim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, side), place));
-            }
-        var tyre = Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, 0.12f));
-        var rim = Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, 0.85f));
+        foreach (var (place, side) in WheelPlaces())
+        {
+            tyres.Add((CarMeshes.Tyre(PlayerCar.WheelRadius, width, side: side), place));
+            rims.Add((CarMeshes.Rim(PlayerCar.WheelRadius, width, model?.Spokes ?? 5, side: side), place));
+        }
+        Shape(rt, car, "Tyres", CarMeshes.Merge("tyres", tyres), Palette.Shared(rt, "tyre", TyreColor, null, TyreGloss));
+        var rim = Shape(rt, car, "Rims", CarMeshes.Merge("rims", rims), Palette.Shared(rt, "rim", model?.RimColor ?? DefaultRim, null, RimGloss));
         rim.CastShadows = false; // inside the tyres' shadow
-        if (!simple) return;
-        // Wheels are small: a parked car's lighter ones already read the same at a few car lengths.
-        tyre.FarMesh = CarMeshes.Merge("far tyres", farTyres);
-        rim.FarMesh = CarMeshes.Merge("far rims", farRims);
-        tyre.FarDistance = rim.FarDistance = FarWheelDistance;
     }
 
-    /// <summary>Distances from the camera, in metres, from which a parked car's shells and wheels are drawn with their lighter meshes.</summary>
+    // Where a standing car's wheels are, each turned a little differently, as cars are parked; and
+    // which side of the car each is on (-1 left, +1 right).
+    private static IEnumerable<(Matrix4x4 Place, float Side)> WheelPlaces()
+    {
+        foreach (float x in new[] { -PlayerCar.Track / 2, PlayerCar.Track / 2 })
+            foreach (float z in new[] { -PlayerCar.Wheelbase / 2, PlayerCar.Wheelbase / 2 })
+                yield return (Matrix4x4.CreateRotationX(x * 1.7f + z) * Matrix4x4.CreateTranslation(x, PlayerCar.WheelRadius, z), MathF.Sign(x));
+    }
+
+    private const float TyreGloss = 0.12f;
+    private const float RimGloss = 0.85f;
+
+    /// <summary>
+    /// Distance from the camera, in metres, from which a parked car is drawn with its lighter
+    /// meshes; its wheels, in one mesh with its trim, switch with it.
+    /// </summary>
     public const float FarBodyDistance = 25f;
 
     /// <summary>
@@ -127,12 +207,13 @@ public static class CarModelBuilder
     /// </summary>
     public const float FarDrivenDistance = 1e6f;
 
+    /// <summary>Distance from the camera, in metres, from which the driven car's wheels are drawn with their lighter meshes.</summary>
     public const float FarWheelDistance = 12f;
 
     /// <summary>Gives the driving wheels (their models below <paramref name="wheelModels"/>) the tyres and rims of a model.</summary>
     public static void DressWheels(Runtime rt, CarModelDefinition model, IEnumerable<Transform> wheelModels)
     {
-        var rim = new Material($"{model.Name} rims", model.RimColor) { Gloss = 0.85f };
+        var rim = new Material($"{model.Name} rims", model.RimColor) { Gloss = RimGloss };
         foreach (var w in wheelModels)
         {
             // The wheel's outer face looks away from the car's middle.

@@ -223,8 +223,7 @@ public static class LevelBuilder
         chassis.Transform.LocalPosition = new Vector3(0, -0.75f, 0);
         float fit = Math.Min(1f, 4.2f / Math.Max(model.Length, 0.1f));
         chassis.Transform.LocalScale = new Vector3(fit);
-        CarModelBuilder.Build(rt, model, chassis.Transform, paint: color, simple: true);
-        CarModelBuilder.StandingWheels(rt, chassis, model, simple: true);
+        CarModelBuilder.BuildParked(rt, model, chassis.Transform, color, headlightsOn: ctx.Level.Ground.Reflective);
     }
 
     private static CarModelDefinition? ParkedModel(Runtime rt, int index)

@@ -19,7 +19,8 @@ public sealed class GeometryTests
             new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 }.CopyTo(idx, q * 6);
         }
         var colours = v.Select(p => new Color(p.X / quads, p.Z, 0.5f)).ToArray();
-        var parts = GpuMesh.Split(v, new Vector3[v.Length], new Vector2[v.Length], colours, idx).ToList();
+        var finishes = v.Select(p => new Finish(p.Z, new Color(p.X / quads, 0f, 0f))).ToArray();
+        var parts = GpuMesh.Split(v, new Vector3[v.Length], new Vector2[v.Length], colours, finishes, idx).ToList();
         Assert.True(parts.Count >= 3);
         Assert.All(parts, p => Assert.True(p.V.Length <= GpuMesh.MaxVertices));
         Assert.Equal(idx.Length, parts.Sum(p => p.I.Length));
@@ -27,8 +28,9 @@ public sealed class GeometryTests
         var original = Enumerable.Range(0, idx.Length / 3).Select(t => (v[idx[t * 3]], v[idx[t * 3 + 1]], v[idx[t * 3 + 2]])).ToHashSet();
         var split = parts.SelectMany(p => Enumerable.Range(0, p.I.Length / 3).Select(t => (p.V[p.I[t * 3]], p.V[p.I[t * 3 + 1]], p.V[p.I[t * 3 + 2]]))).ToHashSet();
         Assert.True(original.SetEquals(split));
-        // Each vertex keeps its own colour.
+        // Each vertex keeps its own colour and finish.
         Assert.All(parts, p => Assert.Equal(p.V.Select(x => new Color(x.X / quads, x.Z, 0.5f)), p.C!));
+        Assert.All(parts, p => Assert.Equal(p.V.Select(x => new Finish(x.Z, new Color(x.X / quads, 0f, 0f))), p.F!));
     }
 
     [Fact]

@@ -106,16 +106,14 @@ public sealed class CarModelTests
         {
             var model = CarModelReader.Parse(path, s_content.ReadText(path));
             var parked = rt.CreateObject("parked");
-            CarModelBuilder.Build(rt, model, parked.Transform, paint: new Color(0.2f, 0.4f, 0.8f), simple: true);
-            CarModelBuilder.StandingWheels(rt, parked, model, simple: true);
+            CarModelBuilder.BuildParked(rt, model, parked.Transform, new Color(0.2f, 0.4f, 0.8f), headlightsOn: false);
             var player = rt.CreateObject("player");
             CarModelBuilder.Build(rt, model, player.Transform);
             // The player's car is the one the cameras look at: its lighter shells are for the sun.
             Assert.All(player.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.FarMesh is null || r.FarDistance >= CarModelBuilder.FarDrivenDistance));
 
             var merged = parked.GetComponentsInChildren<MeshRenderer>().Where(r => r.Transform.LocalScale == System.Numerics.Vector3.One).ToList();
-            Assert.Contains(merged, r => r.SceneObject.Name == "Tyres");
-            Assert.Contains(merged, r => r.SceneObject.Name == "Rims");
+            Assert.Contains(merged, r => r.SceneObject.Name == "Trim");
             foreach (var r in merged)
             {
                 var far = r.FarMesh;
@@ -126,10 +124,47 @@ public sealed class CarModelTests
                 // A plain box fills the corners a rounded one cuts, so it may reach a bevel further out.
                 var grow = far.Bounds.Size - r.Mesh.Bounds.Size;
                 Assert.True(MathF.Min(grow.X, MathF.Min(grow.Y, grow.Z)) > -0.01f && MathF.Max(grow.X, MathF.Max(grow.Y, grow.Z)) < 0.25f, $"{path} {r.SceneObject.Name} changes size: {r.Mesh.Bounds.Size} vs {far.Bounds.Size}");
-                // The far wheels are built here; the shells' boxes are the rounded shell with no bevel, checked above.
-                if (r.SceneObject.Name is "Tyres" or "Rims") AssertFacesOutwards(far);
             }
             Assert.True(merged.Sum(r => r.FarMesh!.Indices.Length) < merged.Sum(r => r.Mesh!.Indices.Length), $"{path}: far away a parked car costs fewer triangles");
+        }
+    }
+
+    [Theory]
+    [InlineData("Cars/1")]
+    [InlineData("Cars/2")]
+    [InlineData("Cars/3")]
+    public void AParkedCarIsItsPaintItsGlassAndTheRestInOneMeshThatCarriesEachLook(string path)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var model = CarModelReader.Parse(path, s_content.ReadText(path));
+        var paint = new Color(0.2f, 0.4f, 0.8f);
+        foreach (bool lit in new[] { false, true })
+        {
+            var parked = rt.CreateObject("parked");
+            CarModelBuilder.BuildParked(rt, model, parked.Transform, paint, headlightsOn: lit);
+            var renderers = parked.GetComponentsInChildren<MeshRenderer>().ToList();
+            // A struck car blinks its first renderer: the paint, alone.
+            Assert.Equal(paint, renderers[0].SharedMaterial!.Color);
+            Assert.Null(renderers[0].Mesh!.Finishes);
+            var trim = Assert.Single(renderers, r => r.SceneObject.Name == "Trim");
+            Assert.All(renderers.Where(r => r != trim && r != renderers[0]), r => Assert.True(r.SharedMaterial!.SkyReflection > 0f, $"{r.SceneObject.Name} is not glass"));
+
+            // Every other look is in the trim, by its colour and gloss, near and far alike; the
+            // wheels too. Only the headlamps glow, and only on a dim level.
+            var looks = model.Parts.Where(p => !p.Paint && !p.Glass).ToList();
+            foreach (var mesh in new[] { trim.Mesh!, trim.FarMesh! })
+            {
+                var carried = mesh.Colors!.Zip(mesh.Finishes!).ToHashSet();
+                foreach (var p in looks)
+                {
+                    var glow = p.Light == CarLight.Head && lit ? p.Emission!.Value : Color.Black;
+                    Assert.Contains((p.Color, new Finish(p.Gloss, glow)), carried);
+                }
+                Assert.Contains(carried, c => c.First == CarModelBuilder.TyreColor);
+                Assert.Contains(carried, c => c.First == model.RimColor);
+                Assert.Equal(lit, mesh.Finishes!.Any(f => f.Emission != Color.Black));
+            }
         }
     }
 

@@ -10,10 +10,17 @@ namespace Curbside.Desktop;
 /// every phase of a frame waits for the GL to finish its work and is timed on its own, and the
 /// medians are printed at the end of a --bench run. Waiting costs time itself, so the frame is
 /// slower while this runs; compare the phases with each other, not with unprofiled frames.
+/// With CURBSIDE_PROFILE=cpu the phases are timed as they run, without waiting: what the game's
+/// own thread spends in each, including the waits the GL makes it sit through (a software GL
+/// waits, for one, before a pass reads a picture that an earlier pass is still drawing).
 /// </summary>
 internal static partial class PhaseTimes
 {
-    public static readonly bool On = Environment.GetEnvironmentVariable("CURBSIDE_PROFILE") == "1";
+    private static readonly string? s_mode = Environment.GetEnvironmentVariable("CURBSIDE_PROFILE");
+
+    public static readonly bool On = s_mode is "1" or "cpu";
+
+    private static readonly bool s_waits = s_mode == "1";
 
     private static readonly Dictionary<string, List<double>> s_samples = new();
     private static readonly Dictionary<string, double> s_frame = new();
@@ -27,7 +34,7 @@ internal static partial class PhaseTimes
     public static void Mark(string next)
     {
         if (!On) return;
-        GlFinish();
+        if (s_waits) GlFinish();
         long now = Stopwatch.GetTimestamp();
         s_frame[s_current] = s_frame.GetValueOrDefault(s_current) + Stopwatch.GetElapsedTime(s_since, now).TotalMilliseconds;
         s_current = next;

@@ -225,8 +225,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var viewProj = view * proj;
         var frustum = new Frustum(viewProj);
         // A narrower view shows far things bigger: the lighter meshes wait until they look as
-        // small as they would at the driving camera's field of view at their distance.
+        // small as they would at the driving camera's field of view at their distance, on the window.
         float zoom = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * MathF.PI / 360f) / MathF.Tan(ReferenceFieldOfView * MathF.PI / 360f);
+        // So does a picture smaller than the window (the floor's mirror, at half size): there a
+        // thing covers as few pixels as it would at twice the distance on the window.
+        if (target is not null && h < Raylib.GetRenderHeight()) zoom *= Raylib.GetRenderHeight() / (float)h;
         _farZoomSquared = zoom * zoom;
         var forward = camera.Transform.Forward;
 

@@ -115,18 +115,18 @@ public static class CarModelBuilder
         o.Layer = root.Layer;
         o.Tag = root.Tag;
         var mr = o.AddComponent<MeshRenderer>();
-        mr.Mesh = parts.Count == 1 && look.Shape is CarPartShape.Box or CarPartShape.Sphere
-            ? null
-            : CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", parts.Select(p => (PartMesh(p, simple, Hidden(model, p, simple)), Place(p))).ToList());
-        // A car's shells in the sun's pass, and far away, round only their upright edges and lose
-        // their small bevels: the outline of the shadow keeps the shell's corners. A parked car is
-        // often seen from afar; the player's car only the sun sees so.
-        if (mr.Mesh is not null)
+        if (parts.Count > 1 || look.Shape is not (CarPartShape.Box or CarPartShape.Sphere))
         {
-            mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", parts.Select(p => (FarPartMesh(p, Hidden(model, p, simple)), Place(p))).ToList());
+            // The faces nobody sees are worked out once, for the near mesh and the far one.
+            var shaped = parts.Select(p => (Part: p, Faces: Hidden(model, p, simple), Place: Place(p))).ToList();
+            mr.Mesh = CarMeshes.Merge($"{model.Name} {look.Name}{(simple ? " simple" : "")}", shaped.Select(x => (PartMesh(x.Part, simple, x.Faces), x.Place)).ToList());
+            // A car's shells in the sun's pass, and far away, round only their upright edges and lose
+            // their small bevels: the outline of the shadow keeps the shell's corners. A parked car is
+            // often seen from afar; the player's car only the sun sees so.
+            mr.FarMesh = CarMeshes.Merge($"{model.Name} {look.Name} far", shaped.Select(x => (FarPartMesh(x.Part, x.Faces), x.Place)).ToList());
             mr.FarDistance = simple ? FarBodyDistance : FarDrivenDistance;
         }
-        if (mr.Mesh is null)
+        else
         {
             o.Transform.LocalPosition = look.Offset;
             o.Transform.LocalRotation = Rotation.Euler(look.Rotation);

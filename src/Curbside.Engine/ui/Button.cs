@@ -57,7 +57,11 @@ public sealed class Button : Component, IPointerHandler
     /// <summary>Whether Esc (the gamepad's east button) presses it while it is shown: the way back of its screen.</summary>
     public bool GoesBack { get; set; }
 
-    /// <summary>The focus lands on the shown button with the highest priority when a screen appears (earliest made on a tie).</summary>
+    /// <summary>
+    /// The focus lands on the shown button with the highest priority when a screen appears (earliest
+    /// made on a tie). Below zero (an advert) the focus never lands there by itself: only an arrow
+    /// moves it there, so an Enter meant for the screen's own buttons cannot press it.
+    /// </summary>
     public int FocusPriority { get; set; }
 
     /// <summary>A pointer that moved farther than this share of the screen height since its press drags instead of clicking.</summary>

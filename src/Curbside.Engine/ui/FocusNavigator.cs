@@ -101,7 +101,9 @@ public sealed class FocusNavigator
         }
 
         if (_focused is null || !_candidates.Contains(_focused)) _focused = Replacement();
-        if (_focused is null && (keysUsed || submit)) _focused = Default();
+        // A button below priority zero (an advert) is reached by an arrow only, never by an Enter
+        // that finds nothing focused, nor by a screen appearing while keys are in use.
+        if (_focused is null && (keysUsed || submit)) _focused = Default(shy: move is not null);
 
         if (move is { } d && _focused is not null)
         {
@@ -207,11 +209,11 @@ public sealed class FocusNavigator
         return null;
     }
 
-    private Button? Default()
+    private Button? Default(bool shy)
     {
         Button? best = null;
         foreach (var b in _candidates)
-            if (best is null || b.FocusPriority > best.FocusPriority) best = b;
+            if ((shy || b.FocusPriority >= 0) && (best is null || b.FocusPriority > best.FocusPriority)) best = b;
         return best;
     }
 

@@ -137,7 +137,10 @@ public static class Promotions
         Label(rt, tag2.SceneObject, "Text", "TRY OUR OTHER GAME", Middle, Vector2.Zero, new Vector2(InLevelSize - 10, 32), 20f, Accent, bold: true);
         var open = offer.SceneObject.AddComponent<Button>();
         open.AddListener(ads.OpenLink);
-        TextButton(rt, offer.SceneObject, "Get It", "GET IT", BottomMiddle, new Vector2(0, -12), new Vector2(180, 56), Go, ads.OpenLink, 26f, pivot: TopMiddle);
+        // The panel's buttons show a few seconds after the advert: an Enter pressed for TRY AGAIN
+        // meanwhile must not open the store.
+        open.FocusPriority = -1;
+        TextButton(rt, offer.SceneObject, "Get It", "GET IT", BottomMiddle, new Vector2(0, -12), new Vector2(180, 56), Go, ads.OpenLink, 26f, pivot: TopMiddle).FocusPriority = -1;
         offer.SceneObject.SetActive(false);
         ads.currentAdImage = offer;
         ads.gamesLinks = catalogue.InLevel.Select(g => g.Link).ToList();

@@ -96,6 +96,27 @@ public sealed class FocusNavigatorTests : IDisposable
         Assert.True(Rt.Input.WasKeyPressed(Key.W));
     }
 
+    [Fact]
+    public void AnAdvertIsReachedByAnArrowOnlyNeverByEnterOrByKeysInUse()
+    {
+        // An end panel: the advert shows first, the panel's own button a few seconds later.
+        Button("advert", 1000, 400).FocusPriority = -1;
+        Input(Key.W); // driving with the keyboard
+        _host.KeyUp(Key.W);
+        _host.RunFrame();
+        Assert.Null(Nav.Focused);
+        Tap(Key.Enter);
+        Assert.Empty(_clicks);
+        Assert.Null(Nav.Focused);
+
+        Button("try again", 400, 400);
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "try again" }, _clicks);
+        Tap(Key.Right); // reached on purpose, it presses as any button does
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "try again", "advert" }, _clicks);
+    }
+
     private void Input(Key key)
     {
         _host.KeyDown(key);

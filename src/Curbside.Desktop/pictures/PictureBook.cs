@@ -81,13 +81,40 @@ internal static class PictureBook
     // above it, so a read of the nearer level alone shows no step where the level changes. The
     // others (stripes, checks, bricks, concrete's joints) blend two levels or their lines would
     // jump from sharp to soft along a band across the ground.
-    private static readonly HashSet<string> s_fineGrain = new(StringComparer.Ordinal) { "asphalt", "grass", "metal", "wood", "sand" };
+    // Concrete's joints are drawn by the shader, over a picture of its grain alone.
+    private static readonly HashSet<string> s_fineGrain = new(StringComparer.Ordinal) { "asphalt", "grass", "metal", "wood", "sand", "concrete" };
 
     /// <summary>
     /// True for surfaces read from one mipmap level (the nearer) instead of a blend of two: half
     /// the texels a pixel reads, where its neighbouring levels look the same.
     /// </summary>
     public static bool IsFineGrain(string name) => s_fineGrain.Contains(name);
+
+    /// <summary>
+    /// The lines a surface's shader draws itself instead of reading them from the picture: a
+    /// software GL pays for a texture read, of two mipmap levels where a surface has lines, far
+    /// more than for the arithmetic that works out the same average over a pixel.
+    /// </summary>
+    public static SurfacePattern PatternOf(string? name) => name switch
+    {
+        "checker" => SurfacePattern.Checks,
+        "concrete" => SurfacePattern.Joints,
+        _ => SurfacePattern.Picture,
+    };
+
+    // The checker: squares to a tile's side, and its two colours.
+    public const int ChecksPerTile = 8;
+    public static readonly Vector4 CheckLight = Texel(Rgb(0.95f, 0.95f, 0.95f));
+    public static readonly Vector4 CheckDark = Texel(Rgb(0.25f, 0.25f, 0.27f));
+
+    // Concrete's joints along each tile's edges: texels of the picture, the share of a tile they
+    // take and how much darker they are.
+    public const int JointTexels = Size;
+    public const float JointWidth = 4f / Size;
+    public const float JointShade = 0.38f;
+
+    // A colour as the texture holds it, to a 255th.
+    private static Vector4 Texel(Vector4 c) => new(MathF.Round(c.X * 255f) / 255f, MathF.Round(c.Y * 255f) / 255f, MathF.Round(c.Z * 255f) / 255f, MathF.Round(c.W * 255f) / 255f);
 
     /// <summary>The picture with this name, or null when there is none.</summary>
     public static Pixels? Paint(string name) =>
@@ -193,10 +220,9 @@ internal static class PictureBook
         var px = new Pixels(Size, Size);
         px.Paint((u, v) =>
         {
+            // The grain alone: the shader draws the joints (see PatternOf).
             float t = TilingNoise.Octaves(n, u, v);
             float c = 0.72f + (t - 0.5f) * 0.14f;
-            float edge = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
-            if (edge < 0.008f) c *= 0.62f;
             return Rgb(c, c * 0.99f, c * 0.96f);
         });
         return px;
@@ -219,7 +245,7 @@ internal static class PictureBook
     private static Pixels Checker()
     {
         var px = new Pixels(Size, Size);
-        px.Paint((u, v) => ((int)(u * 8) + (int)(v * 8)) % 2 == 0 ? Rgb(0.95f, 0.95f, 0.95f) : Rgb(0.25f, 0.25f, 0.27f));
+        px.Paint((u, v) => ((int)(u * ChecksPerTile) + (int)(v * ChecksPerTile)) % 2 == 0 ? CheckLight : CheckDark);
         return px;
     }
 
@@ -545,4 +571,17 @@ internal static class PictureBook
         px.Fill(p => Shape.Box(p, new Vector2(-0.12f, 0.22f), new Vector2(0.14f, 0.36f)) + (Shape.Circle(p, new Vector2(0.02f, 0.22f), 0.16f) < 0 ? 1f : 0f), White);
         return px;
     }
+}
+
+/// <summary>What a surface's shader draws over its picture, or in place of it.</summary>
+internal enum SurfacePattern
+{
+    /// <summary>The picture alone.</summary>
+    Picture,
+
+    /// <summary>The checker, worked out with no read of the picture.</summary>
+    Checks,
+
+    /// <summary>The picture's grain with joints along each tile's edges.</summary>
+    Joints,
 }

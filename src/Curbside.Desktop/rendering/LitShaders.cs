@@ -7,9 +7,9 @@ namespace Curbside.Desktop;
 /// The lit surface shader in its variants: with or without the sun's shadow map (filtered from
 /// gathered depths where the GL has them), with or without a planar reflection, with or without
 /// a texture, with or without the mesh's own colours, with the material's gloss and glow or each
-/// vertex's own. Software GL pays for both sides of a branch, so each feature is compiled in or out
-/// rather than switched by a uniform. Emission and world-space tiling are plain arithmetic and
-/// stay uniforms.
+/// vertex's own, and for the surfaces whose lines the shader draws itself (see <see cref="SurfacePattern"/>).
+/// Software GL pays for both sides of a branch, so each feature is compiled in or out rather than
+/// switched by a uniform. Emission and world-space tiling are plain arithmetic and stay uniforms.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
@@ -100,6 +100,29 @@ internal sealed class LitShaders : IDisposable
         uniform float skyReflection;
         #endif
         out vec4 finalColor;
+
+        // How much of the pixel's footprint, w tiles wide, a pattern of a step per tile covers: the
+        // average a mipmapped texture would give, worked out instead of read.
+        #ifdef CHECKS
+        // 1 on the dark squares, 0 on the light ones, box-filtered over the pixel.
+        float Dark(vec2 p)
+        {
+            vec2 w = max(fwidth(p), vec2(0.0001));
+            vec2 i = 2.0 * (abs(fract((p - 0.5 * w) * 0.5) - 0.5) - abs(fract((p + 0.5 * w) * 0.5) - 0.5)) / w;
+            return 0.5 - 0.5 * i.x * i.y;
+        }
+        #endif
+        #ifdef JOINTS
+        // The share of a joint JOINT_WIDTH tiles wide along each tile's edges within x +- w/2.
+        vec2 Joint(vec2 x, vec2 w)
+        {
+            vec2 a = x - 0.5 * w + 0.5 * JOINT_WIDTH, b = x + 0.5 * w + 0.5 * JOINT_WIDTH;
+            vec2 fa = floor(a) * JOINT_WIDTH + min(fract(a), vec2(JOINT_WIDTH));
+            vec2 fb = floor(b) * JOINT_WIDTH + min(fract(b), vec2(JOINT_WIDTH));
+            return (fb - fa) / w;
+        }
+        #endif
+
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -107,7 +130,16 @@ internal sealed class LitShaders : IDisposable
             vec3 an = abs(n);
             vec2 worldUv = an.y > 0.7 ? fragPosition.xz : (an.x > an.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y));
             vec2 uv = tiling > 0.0 ? worldUv / tiling : fragTexCoord;
+        #ifdef CHECKS
+            vec4 base = mix(CHECK_LIGHT, CHECK_DARK, Dark(uv * CHECKS)) * colDiffuse;
+        #else
             vec4 base = texture(texture0, uv) * colDiffuse;
+        #endif
+        #ifdef JOINTS
+            // Near, the joint's edges are as soft as the texture's own texels would make them.
+            vec2 j = Joint(uv, max(fwidth(uv), vec2(1.0 / JOINT_TEXELS)));
+            base.rgb *= 1.0 - JOINT_SHADE * (j.x + j.y - j.x * j.y);
+        #endif
         #else
             vec4 base = colDiffuse;
         #endif
@@ -204,8 +236,9 @@ internal sealed class LitShaders : IDisposable
         """;
 
     // Shadows or none; no reflection, a planar reflection or glass; a texture or none; the mesh's
-    // colours or none; the material's finish or the vertices'. Each made when first drawn with.
-    private readonly LitVariant?[] _variants = new LitVariant?[48];
+    // colours or none; the material's finish or the vertices'; the surface's pattern. Each made
+    // when first drawn with.
+    private readonly LitVariant?[] _variants = new LitVariant?[48 * 3];
     private SceneLighting _lighting;
     private bool _lit;
 
@@ -219,20 +252,40 @@ internal sealed class LitShaders : IDisposable
         Get(shadows: false, reflection: false, textured: true);
     }
 
-    private LitVariant Make(bool shadows, bool reflection, bool textured, bool glass, bool tinted, bool finished)
+    private LitVariant Make(bool shadows, bool reflection, bool textured, bool glass, bool tinted, bool finished, SurfacePattern pattern)
     {
         // Without the map's own comparison, texture gathers where the GL has them (4.0 or its
         // extension), nine single reads where it has not.
         bool gather = shadows && !ShadowCompare;
-        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, FragmentSource, glass, tinted, finished);
+        string fragment = PatternDefines(pattern) + FragmentSource;
+        var v = new LitVariant(shadows, reflection, ShadowCompare, gather, textured, VertexSource, fragment, glass, tinted, finished);
         if (gather && !v.Valid)
         {
             v.Dispose();
-            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, FragmentSource, glass, tinted, finished);
+            v = new LitVariant(shadows, reflection, ShadowCompare, gather: false, textured, VertexSource, fragment, glass, tinted, finished);
+        }
+        // Where the GL cannot work out a pattern, the surface shows its picture alone.
+        if (!v.Valid && pattern != SurfacePattern.Picture)
+        {
+            v.Dispose();
+            Engine.Log.Warning($"The lit shader's {pattern} pattern did not compile; those surfaces show their picture alone.");
+            return Make(shadows, reflection, textured, glass, tinted, finished, SurfacePattern.Picture);
         }
         if (!v.Valid) Engine.Log.Warning("A variant of the lit shader did not compile; some surfaces may draw flat.");
         return v;
     }
+
+    // The pattern's figures, the same the picture book paints its textures with.
+    private static string PatternDefines(SurfacePattern pattern) => pattern switch
+    {
+        SurfacePattern.Checks => FormattableString.Invariant(
+            $"#define CHECKS {PictureBook.ChecksPerTile:0.0###}\n#define CHECK_LIGHT {Vec4(PictureBook.CheckLight)}\n#define CHECK_DARK {Vec4(PictureBook.CheckDark)}\n"),
+        SurfacePattern.Joints => FormattableString.Invariant(
+            $"#define JOINTS\n#define JOINT_WIDTH {PictureBook.JointWidth:0.0#######}\n#define JOINT_TEXELS {PictureBook.JointTexels:0.0}\n#define JOINT_SHADE {PictureBook.JointShade:0.0####}\n"),
+        _ => "",
+    };
+
+    private static string Vec4(Vector4 c) => FormattableString.Invariant($"vec4({c.X:0.0#####}, {c.Y:0.0#####}, {c.Z:0.0#####}, {c.W:0.0#####})");
 
     public Raylib_cs.Material DepthMaterial;
 
@@ -248,22 +301,30 @@ internal sealed class LitShaders : IDisposable
     /// colours of its own, which skips them (and a varying the software GL would set up per triangle).
     /// A <paramref name="finished"/> mesh gives each vertex its gloss and glow.
     /// </summary>
-    public LitVariant Get(bool shadows, bool reflection, bool textured, bool glass = false, bool tinted = true, bool finished = false)
+    public LitVariant Get(bool shadows, bool reflection, bool textured, bool glass = false, bool tinted = true, bool finished = false, SurfacePattern pattern = SurfacePattern.Picture)
     {
         int kind = reflection ? 1 : glass ? 2 : 0;
-        int i = (shadows ? 1 : 0) + 2 * kind + (textured ? 6 : 0) + (tinted ? 12 : 0) + (finished ? 24 : 0);
-        if (_variants[i] is { } v) return v;
-        v = _variants[i] = Make(shadows, reflection, textured, glass && !reflection, tinted, finished);
-        if (_lit) v.SetScene(_lighting);
+        if (!textured) pattern = SurfacePattern.Picture;
+        int i = (shadows ? 1 : 0) + 2 * kind + (textured ? 6 : 0) + (tinted ? 12 : 0) + (finished ? 24 : 0) + 48 * (int)pattern;
+        var v = _variants[i] ??= Make(shadows, reflection, textured, glass && !reflection, tinted, finished, pattern);
+        // A pass's lighting reaches a variant when the pass first draws with it: most passes use
+        // a few of the variants made, and each uniform set costs a switch of program.
+        if (_lit && v.SceneVersion != _sceneVersion)
+        {
+            v.SetScene(_lighting);
+            v.SceneVersion = _sceneVersion;
+        }
         return v;
     }
 
-    /// <summary>Sets what every lit draw of a camera pass shares, on every variant made so far and those made later.</summary>
+    private int _sceneVersion;
+
+    /// <summary>Sets what every lit draw of a camera pass shares, for every variant the pass draws with.</summary>
     public void SetScene(in SceneLighting lighting)
     {
         _lighting = lighting;
         _lit = true;
-        foreach (var v in _variants) v?.SetScene(lighting);
+        _sceneVersion++;
     }
 
     public void Dispose()
@@ -323,6 +384,9 @@ internal sealed unsafe class LitVariant : IDisposable
 
     /// <summary>The material last set on this variant in the current pass (to skip repeating uniforms).</summary>
     public Engine.Material? Current { get; set; }
+
+    /// <summary>Which pass's lighting this variant's uniforms hold.</summary>
+    public int SceneVersion { get; set; } = -1;
 
     public void SetScene(in SceneLighting l)
     {

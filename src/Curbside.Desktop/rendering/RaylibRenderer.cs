@@ -255,8 +255,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // The sky's gradient and what hangs in it are painted after the solid surfaces, over only
         // what they left empty; below the horizon the clear's colour is the sky.
         bool skyBehind = camera.DrawSky && _sky.Valid;
+        // A floor's mirror shows the sky's gradient but not what hangs in it: the mirror looks up,
+        // so the sun's glow and the clouds fill much of it, and the floor shows them only faintly,
+        // where the walls leave sky to reflect. They were half of the mirror's sky.
+        bool decor = target is not { IsReflection: true };
         Raylib.ClearBackground(Colors.ToRaylib(camera.DrawSky ? horizon : camera.ClearColor));
-        if (camera.DrawSky && !skyBehind) PaintSky(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
+        if (camera.DrawSky && !skyBehind) PaintSky(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward, decor);
 
         _lighting = new SceneLighting
         {
@@ -285,7 +289,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             {
                 PhaseTimes.Mark(tag + "sky");
                 End3D();
-                DrawSkyBehind(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
+                DrawSkyBehind(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward, decor);
                 Begin3D(view, proj);
             }
             PhaseTimes.Mark(tag + "lines, sprites, glass");
@@ -630,7 +634,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             t.IsReflection = true;
         }
         var albedo = _textures.Get(m.Texture);
-        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f, tinted, finished);
+        var variant = _shaders.Get(shadows, reflect, albedo is not null, glass: m.SkyReflection > 0f, tinted, finished, PictureBook.PatternOf(m.Texture));
         variant.SetSurface(m, albedo ?? TextureLibrary.White, reflection);
         return variant;
     }
@@ -753,14 +757,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// plane and tested against the depth the solid surfaces left: the sky is shaded only where
     /// nothing stands in front of it, and nothing is drawn twice.
     /// </summary>
-    private void DrawSkyBehind(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
+    private void DrawSkyBehind(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun, bool decor)
     {
         Raylib.BeginShaderMode(_sky.Shader);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         try
         {
-            PaintSky(eye, forward, viewProj, w, h, top, horizon, towardsSun);
+            PaintSky(eye, forward, viewProj, w, h, top, horizon, towardsSun, decor);
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -771,7 +775,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void PaintSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
+    private void PaintSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun, bool decor)
     {
         var flat = new Vector3(forward.X, 0f, forward.Z);
         float horizonY;
@@ -779,7 +783,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         else horizonY = Space.WorldToWindow(eye + Vector3.Normalize(flat) * 5000f, viewProj, w, h)?.Y ?? (forward.Y < 0 ? -1f : h + 1f);
         // Where the sky's shader cannot be had, this is drawn before the solid surfaces, under them.
         if (horizonY > 0f) Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Min(horizonY, h), Colors.ToRaylib(top), Colors.ToRaylib(horizon));
-        SkyDecor.Draw(eye, viewProj, w, h, towardsSun, horizon, _backdrop);
+        if (decor) SkyDecor.Draw(eye, viewProj, w, h, towardsSun, horizon, _backdrop);
     }
 
     // ---- matrices ----

@@ -102,6 +102,35 @@ public sealed class SmokeTests : IDisposable
         AssertLevelOneInView(shot);
     }
 
+    // The showroom's floor is checked, and its checks are worked out by the surface's shader, not
+    // read from the picture: both kinds of square must show, and no variant may fail to compile.
+    [DisplayFact]
+    public void TheShowroomsFloorShowsItsChecksOnTheHighPreset()
+    {
+        File.WriteAllText(Path.Combine(_dir, "preferences.json"), """
+            { "version": 1, "ints": { "Settings.Quality": 2, "Settings.AntiAliasing": 1, "Settings.Shadows": 1,
+              "Settings.ShadowResolution": 2, "Settings.Reflections": 1, "Settings.RenderScale": 100, "LevelsUnlocked": 30 }, "strings": {} }
+            """);
+        string shot = Path.Combine(_dir, "showroom.png");
+        var r = DesktopProcess.Run(new[] { "--level", "26", "--frames", "90", "--screenshot", shot, "--data-dir", _dir }, window: true);
+        Assert.True(r.ExitCode is 0 or 1, r.Stderr);
+        Assert.DoesNotContain("did not compile", r.Stdout + r.Stderr);
+        var png = Png.Read(shot);
+        int light = 0, dark = 0, all = 0;
+        // The sunlit floor between the steering wheel and the START ENGINE button, where the
+        // light squares are about 150 and the dark ones 110 bright.
+        for (int y = (int)(png.Height * 0.78f); y < png.Height * 0.95f; y += 2)
+            for (int x = (int)(png.Width * 0.3f); x < png.Width * 0.38f; x += 2)
+            {
+                var (cr, cg, cb) = png[x, y];
+                int lum = (cr * 3 + cg * 6 + cb) / 10;
+                if (lum >= 140) light++;
+                else if (lum <= 120) dark++;
+                all++;
+            }
+        Assert.True(light > all / 5 && dark > all / 5, $"the floor shows {light} light and {dark} dark pixels of {all}: no checks");
+    }
+
     private static void AssertLevelOneInView(string shot)
     {
         var png = Png.Read(shot);

@@ -453,20 +453,50 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (_frame % 300 == 0) ForgetCasters();
 
         int signature = keep ? still.ToHashCode() | 1 : 0;
+        bool onCpu = keep && shadow.DrawsMovingOnCpu;
+        var wipe = _movingDrawn;
         if (signature == 0 || signature != _stillSignature)
         {
             _stillSignature = signature;
             PhaseTimes.Count("still shadow casters drawn");
             DrawCasters(shadow, view, proj, frustum, still: true, moving: !keep, clear: true);
             if (keep) shadow.KeepStill();
+            wipe = TexelBox.None;
         }
-        else if (!_movingDrawn.Empty)
+        else if (!_movingDrawn.Empty && !onCpu)
         {
             shadow.RestoreStill(_movingDrawn.X0, _movingDrawn.Y0, _movingDrawn.X1, _movingDrawn.Y1);
         }
         _movingDrawn = keep ? covered : TexelBox.None;
-        if (keep && !covered.Empty) DrawCasters(shadow, view, proj, frustum, still: false, moving: true, clear: false);
+        if (onCpu) DrawMovingCastersOnCpu(shadow, frustum, covered.Union(wipe));
+        else if (keep && !covered.Empty) DrawCasters(shadow, view, proj, frustum, still: false, moving: true, clear: false);
     }
+
+    private readonly CasterDepths _casterDepths = new();
+
+    // The moving casters over the still picture, on the CPU, across the texels they cover now and
+    // those they covered last frame (wiped back to the still picture), sent to the map in one go.
+    private void DrawMovingCastersOnCpu(ShadowMap map, Frustum frustum, TexelBox region)
+    {
+        int x0 = Math.Max(0, region.X0), y0 = Math.Max(0, region.Y0), x1 = Math.Min(map.Size, region.X1), y1 = Math.Min(map.Size, region.Y1);
+        if (x1 <= x0 || y1 <= y0) return;
+        _casterDepths.Begin(x0, y0, x1, y1);
+        map.ReadStill(x0, y0, x1 - x0, y1 - y0, _casterDepths.Texels);
+
+        foreach (var r in _dynamic)
+        {
+            if (!IsMovingCaster(r)) continue;
+            var mesh = r.FarMesh ?? r.Mesh!;
+            var world = r.Transform.LocalToWorld;
+            var (centre, radius) = Frustum.Sphere(_meshes.Get(mesh).Bounds, world);
+            if (!frustum.Sees(centre, radius)) continue;
+            _casterDepths.Draw(mesh, world * _lightViewProjection, map.Size);
+        }
+        map.Upload(_casterDepths);
+    }
+
+    private bool IsMovingCaster(MeshRenderer r) =>
+        r.CastShadows && !IsTransparent(r.SharedMaterial) && _casters.TryGetValue(r, out var seen) && seen.Moves;
 
     private void DrawCasters(ShadowMap map, Matrix4x4 view, Matrix4x4 proj, Frustum frustum, bool still, bool moving, bool clear)
     {
@@ -488,8 +518,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             foreach (var r in _dynamic)
             {
                 if (!r.CastShadows || IsTransparent(r.SharedMaterial)) continue;
-                bool moves = _casters.TryGetValue(r, out var seen) && seen.Moves;
-                if (moves ? !moving : !still) continue;
+                if (IsMovingCaster(r) ? !moving : !still) continue;
                 var gpu = _meshes.Get(r.FarMesh ?? r.Mesh!);
                 var world = r.Transform.LocalToWorld;
                 var (centre, radius) = Frustum.Sphere(gpu.Bounds, world);

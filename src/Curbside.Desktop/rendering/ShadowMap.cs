@@ -73,6 +73,9 @@ internal sealed partial class ShadowMap : IDisposable
                 _still = 0;
             }
             if (_still == 0) Engine.Log.Warning("The shadow map's copy of its still casters could not be made; every caster is drawn every frame.");
+            // With 16-bit depths the moving casters are drawn on the CPU over a copy of the still
+            // texels: a pass of the GL's own into the map would make the next pass wait for it.
+            else DrawsMovingOnCpu = _depth16 && CanReadBack();
         }
     }
 
@@ -87,6 +90,45 @@ internal sealed partial class ShadowMap : IDisposable
 
     /// <summary>Saves the whole map as the picture of what stands still.</summary>
     public void KeepStill() => Copy(_target.Depth.Id, _still, 0, 0, Size, Size);
+
+    /// <summary>
+    /// True when the moving casters are drawn on the CPU over the still picture's texels (a 16-bit
+    /// map with a still copy); false when the GL draws them.
+    /// </summary>
+    public bool DrawsMovingOnCpu { get; }
+
+    /// <summary>Reads a rectangle of the still picture's depths, row by row from its bottom.</summary>
+    public unsafe void ReadStill(int x, int y, int width, int height, Span<ushort> into)
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlGetIntegerv(GlPackAlignment, out int alignment);
+        GlPixelStorei(GlPackAlignment, 2);
+        fixed (ushort* p = into) GlGetTextureSubImage(_still, 0, x, y, 0, width, height, 1, GlDepthComponent, GlUnsignedShort, width * height * 2, (nint)p);
+        GlPixelStorei(GlPackAlignment, alignment);
+    }
+
+    /// <summary>Writes a rectangle of drawn depths into the map.</summary>
+    public unsafe void Upload(CasterDepths depths)
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlGetIntegerv(GlUnpackAlignment, out int alignment);
+        GlPixelStorei(GlUnpackAlignment, 2);
+        Rlgl.EnableTexture(_target.Depth.Id);
+        fixed (ushort* p = depths.Texels) GlTexSubImage2D(GlTexture2D, 0, depths.X0, depths.Y0, depths.Width, depths.Height, GlDepthComponent, GlUnsignedShort, (nint)p);
+        Rlgl.DisableTexture();
+        GlPixelStorei(GlUnpackAlignment, alignment);
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
+    private static partial void GlTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, nint data);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetTextureSubImage")]
+    private static partial void GlGetTextureSubImage(uint texture, int level, int x, int y, int z, int width, int height, int depth, uint format, uint type, int bufSize, nint data);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glPixelStorei")]
+    private static partial void GlPixelStorei(uint name, int value);
+
+    private const uint GlUnpackAlignment = 0x0CF5, GlPackAlignment = 0x0D05;
 
     /// <summary>Puts back the still picture over a rectangle of texels, wiping what moved there.</summary>
     public void RestoreStill(int x0, int y0, int x1, int y1)
@@ -105,14 +147,18 @@ internal sealed partial class ShadowMap : IDisposable
     }
 
     /// <summary>Copying between textures is core from GL 4.3 on.</summary>
-    private static bool CanCopy()
+    private static bool CanCopy() => Environment.GetEnvironmentVariable("CURBSIDE_SHADOW_COPY") != "0" && GlAtLeast(4, 3);
+
+    /// <summary>Reading a rectangle of a texture back is core from GL 4.5 on.</summary>
+    private static bool CanReadBack() => Environment.GetEnvironmentVariable("CURBSIDE_SHADOW_CPU") != "0" && GlAtLeast(4, 5);
+
+    private static bool GlAtLeast(int wantMajor, int wantMinor)
     {
-        if (Environment.GetEnvironmentVariable("CURBSIDE_SHADOW_COPY") == "0") return false;
         try
         {
             GlGetIntegerv(GlMajorVersion, out int major);
             GlGetIntegerv(GlMinorVersion, out int minor);
-            return major > 4 || (major == 4 && minor >= 3);
+            return major > wantMajor || (major == wantMajor && minor >= wantMinor);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

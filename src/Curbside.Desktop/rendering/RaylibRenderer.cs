@@ -254,13 +254,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (target is null && !scaled) _windowUncleared = false;
         // The sky's gradient and what hangs in it are painted after the solid surfaces, over only
         // what they left empty; below the horizon the clear's colour is the sky.
-        bool skyBehind = camera.DrawSky && _sky.Valid;
-        // A floor's mirror shows the sky's gradient but not what hangs in it: the mirror looks up,
-        // so the sun's glow and the clouds fill much of it, and the floor shows them only faintly,
-        // where the walls leave sky to reflect. They were half of the mirror's sky.
-        bool decor = target is not { IsReflection: true };
+        // A floor's mirror is read only where the floor shows, below the horizon, and there its
+        // sky is the clear's colour: the sky's gradient lies above the horizon, where no floor
+        // reads it, and what hangs in the sky would show only faintly, where the walls leave sky
+        // to reflect. So a mirror paints no sky.
+        bool sky = camera.DrawSky && target is not { IsReflection: true };
+        bool skyBehind = sky && _sky.Valid;
         Raylib.ClearBackground(Colors.ToRaylib(camera.DrawSky ? horizon : camera.ClearColor));
-        if (camera.DrawSky && !skyBehind) PaintSky(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward, decor);
+        if (sky && !skyBehind) PaintSky(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
 
         _lighting = new SceneLighting
         {
@@ -289,7 +290,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             {
                 PhaseTimes.Mark(tag + "sky");
                 End3D();
-                DrawSkyBehind(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward, decor);
+                DrawSkyBehind(pos, forward, viewProj, w, h, skyTop, horizon, -sunForward);
                 Begin3D(view, proj);
             }
             PhaseTimes.Mark(tag + "lines, sprites, glass");
@@ -786,14 +787,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// plane and tested against the depth the solid surfaces left: the sky is shaded only where
     /// nothing stands in front of it, and nothing is drawn twice.
     /// </summary>
-    private void DrawSkyBehind(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun, bool decor)
+    private void DrawSkyBehind(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
     {
         Raylib.BeginShaderMode(_sky.Shader);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         try
         {
-            PaintSky(eye, forward, viewProj, w, h, top, horizon, towardsSun, decor);
+            PaintSky(eye, forward, viewProj, w, h, top, horizon, towardsSun);
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -804,7 +805,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void PaintSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun, bool decor)
+    private void PaintSky(Vector3 eye, Vector3 forward, Matrix4x4 viewProj, int w, int h, Engine.Color top, Engine.Color horizon, Vector3 towardsSun)
     {
         var flat = new Vector3(forward.X, 0f, forward.Z);
         float horizonY;
@@ -812,7 +813,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         else horizonY = Space.WorldToWindow(eye + Vector3.Normalize(flat) * 5000f, viewProj, w, h)?.Y ?? (forward.Y < 0 ? -1f : h + 1f);
         // Where the sky's shader cannot be had, this is drawn before the solid surfaces, under them.
         if (horizonY > 0f) Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Min(horizonY, h), Colors.ToRaylib(top), Colors.ToRaylib(horizon));
-        if (decor) SkyDecor.Draw(eye, viewProj, w, h, towardsSun, horizon, _backdrop);
+        SkyDecor.Draw(eye, viewProj, w, h, towardsSun, horizon, _backdrop);
     }
 
     // ---- matrices ----

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Curbside.Engine;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ namespace Curbside.Desktop;
 /// target texture or onto the window), the sun's shadow map, static geometry in merged batches,
 /// the interface from the engine's draw list, then the immediate-mode buttons.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderBackend, IDisposable
+internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private static readonly Engine.Material s_defaultMaterial = new("default", new Engine.Color(0.8f, 0.8f, 0.8f));
 
@@ -585,12 +586,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // keep none of it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        // A software GL starts shading only what it has been handed: handing it the nearer half of
+        // the picture's solid draws lets its threads shade those while this one sends the rest,
+        // where they would wait idle until the edge filter asks for the whole picture.
+        _flushAfter = into is null ? (_opaque.Count + (_mergeStill ? _still.Batches.Count : 0) + _currentStatics!.Batches.Count) / 2 : 0;
         try
         {
             foreach (var (distance, r, world) in _opaque)
             {
                 var gpu = r.FarMesh is { } far && DrawsFar(r, distance) ? _meshes.Get(far) : _meshes.Get(r.Mesh!);
                 DrawRenderer(gpu, r.SharedMaterial ?? s_defaultMaterial, world, shadows, into);
+                CountTowardsFlush();
             }
             if (_mergeStill) DrawBatches(_still.Batches, camera, into, frustum, shadows);
             DrawBatches(_currentStatics!.Batches, camera, into, frustum, shadows);
@@ -612,8 +618,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (!frustum.Sees(b.Mesh.Bounds.Center, (b.Mesh.Bounds.Size * 0.5f).Length())) continue;
             var variant = Prepare(m, shadows, into, b.Mesh.Tinted, b.Mesh.Finished);
             foreach (var part in b.Mesh.Parts) Draw(part, variant.Material, Matrix4x4.Identity);
+            CountTowardsFlush();
         }
     }
+
+    // Draws of the solid pass left before it is handed to the GL; none when zero.
+    private int _flushAfter;
+    private static bool s_canFlush = true;
+
+    private void CountTowardsFlush()
+    {
+        if (_flushAfter <= 0 || --_flushAfter > 0 || !s_canFlush) return;
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_canFlush = false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 
     private void DrawTransparent(Engine.Camera camera, Engine.RenderTexture? into, bool shadows, Vector3 eye)
     {

@@ -47,14 +47,13 @@ internal sealed class CasterDepths
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         float half = size * 0.5f;
-        for (int t = 0; t + 2 < idx.Length; t += 3)
-        {
-            var a = Texel(Vector4.Transform(new Vector4(v[idx[t]], 1f), toClip), half);
-            var b = Texel(Vector4.Transform(new Vector4(v[idx[t + 1]], 1f), toClip), half);
-            var c = Texel(Vector4.Transform(new Vector4(v[idx[t + 2]], 1f), toClip), half);
-            Triangle(a, b, c);
-        }
+        // Each vertex placed once, however many triangles share it.
+        if (_placed.Length < v.Length) _placed = new Vector3[v.Length];
+        for (int i = 0; i < v.Length; i++) _placed[i] = Texel(Vector4.Transform(new Vector4(v[i], 1f), toClip), half);
+        for (int t = 0; t + 2 < idx.Length; t += 3) Triangle(_placed[idx[t]], _placed[idx[t + 1]], _placed[idx[t + 2]]);
     }
+
+    private Vector3[] _placed = Array.Empty<Vector3>();
 
     // Clip space to texels (x, y) and the depth as the GL stores it (0 near, 1 far).
     private static Vector3 Texel(Vector4 clip, float half) =>

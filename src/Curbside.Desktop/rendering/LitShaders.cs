@@ -240,7 +240,6 @@ internal sealed class LitShaders : IDisposable
     // when first drawn with.
     private readonly LitVariant?[] _variants = new LitVariant?[48 * 3];
     private SceneLighting _lighting;
-    private bool _lit;
 
     public LitShaders(bool shadowCompare = false)
     {
@@ -309,7 +308,7 @@ internal sealed class LitShaders : IDisposable
         var v = _variants[i] ??= Make(shadows, reflection, textured, glass && !reflection, tinted, finished, pattern);
         // A pass's lighting reaches a variant when the pass first draws with it: most passes use
         // a few of the variants made, and each uniform set costs a switch of program.
-        if (_lit && v.SceneVersion != _sceneVersion)
+        if (_sceneVersion > 0 && v.SceneVersion != _sceneVersion)
         {
             v.SetScene(_lighting);
             v.SceneVersion = _sceneVersion;
@@ -323,7 +322,6 @@ internal sealed class LitShaders : IDisposable
     public void SetScene(in SceneLighting lighting)
     {
         _lighting = lighting;
-        _lit = true;
         _sceneVersion++;
     }
 

@@ -101,8 +101,7 @@ internal sealed partial class ShadowMap : IDisposable
     public unsafe void ReadStill(int x, int y, int width, int height, Span<ushort> into)
     {
         Rlgl.DrawRenderBatchActive();
-        GlGetIntegerv(GlPackAlignment, out int alignment);
-        GlPixelStorei(GlPackAlignment, 2);
+        int alignment = RowsOfShorts(GlPackAlignment);
         fixed (ushort* p = into) GlGetTextureSubImage(_still, 0, x, y, 0, width, height, 1, GlDepthComponent, GlUnsignedShort, width * height * 2, (nint)p);
         GlPixelStorei(GlPackAlignment, alignment);
     }
@@ -111,12 +110,20 @@ internal sealed partial class ShadowMap : IDisposable
     public unsafe void Upload(CasterDepths depths)
     {
         Rlgl.DrawRenderBatchActive();
-        GlGetIntegerv(GlUnpackAlignment, out int alignment);
-        GlPixelStorei(GlUnpackAlignment, 2);
+        int alignment = RowsOfShorts(GlUnpackAlignment);
         Rlgl.EnableTexture(_target.Depth.Id);
         fixed (ushort* p = depths.Texels) GlTexSubImage2D(GlTexture2D, 0, depths.X0, depths.Y0, depths.Width, depths.Height, GlDepthComponent, GlUnsignedShort, (nint)p);
         Rlgl.DisableTexture();
         GlPixelStorei(GlUnpackAlignment, alignment);
+    }
+
+    // Rows of 16-bit depths start on any even byte: sets the alignment for one transfer and
+    // returns the one before, to put back after it.
+    private static int RowsOfShorts(uint which)
+    {
+        GlGetIntegerv(which, out int before);
+        GlPixelStorei(which, 2);
+        return before;
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
